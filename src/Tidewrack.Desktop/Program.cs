@@ -1,0 +1,10 @@
+namespace Tidewrack.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Tidewrack: the window host is not built yet.");
+        return 0;
+    }
+}
