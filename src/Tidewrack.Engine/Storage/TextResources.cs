@@ -62,29 +62,30 @@ public static class TextResources
         }
     }
 
-    /// <summary>The full path of a data file for a relative path inside <paramref name="root"/>, or null (logged)
-    /// when the path is empty, rooted or climbs out with "..".</summary>
-    public static string? SafePath(string root, string relative, string what)
+    /// <summary>The full path for a relative path inside <paramref name="root"/>, or null with the reason when the
+    /// path is empty, rooted or holds "." or ".." parts (outside input must not reach other files).</summary>
+    internal static string? SafePath(string root, string relative, out string problem)
     {
+        problem = "";
         if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains(':')
             || relative.Contains('\0'))
         {
-            Log.Error($"{what} path '{relative}' is refused: it must be a relative path inside the data folder.");
+            problem = $"path '{relative}' is refused: it must be a relative path inside the data folder";
             return null;
         }
 
         var parts = relative.Split('/', '\\');
         if (parts.Any(p => p is ".." or "." || p.Length == 0))
         {
-            Log.Error($"{what} path '{relative}' is refused: it must not hold empty, '.' or '..' parts.");
+            problem = $"path '{relative}' is refused: it must not hold empty, '.' or '..' parts";
             return null;
         }
 
-        var fullRoot = Path.GetFullPath(root);
+        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         var full = Path.GetFullPath(Path.Combine(fullRoot, Path.Combine(parts)));
-        if (!full.StartsWith(Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!full.StartsWith(fullRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            Log.Error($"{what} path '{relative}' is refused: it leaves the data folder.");
+            problem = $"path '{relative}' is refused: it leaves the data folder";
             return null;
         }
 
@@ -93,9 +94,10 @@ public static class TextResources
 
     private static string? Find(string path)
     {
-        var full = SafePath(Application.DataPath, path, "Text resource");
+        var full = SafePath(Application.DataPath, path, out var problem);
         if (full == null)
         {
+            Log.Error("Text resource " + problem + ".");
             return null;
         }
 
