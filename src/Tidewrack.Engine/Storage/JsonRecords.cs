@@ -125,45 +125,23 @@ public static class JsonRecords
                 break;
             case ValueKind.Vector2:
                 var v2 = (Vector2)value;
-                w.WriteStartObject();
-                WriteFloat(w, "x", v2.X);
-                WriteFloat(w, "y", v2.Y);
-                w.WriteEndObject();
+                WriteFloats(w, "xy", v2.X, v2.Y);
                 break;
             case ValueKind.Vector3:
                 var v3 = (Vector3)value;
-                w.WriteStartObject();
-                WriteFloat(w, "x", v3.X);
-                WriteFloat(w, "y", v3.Y);
-                WriteFloat(w, "z", v3.Z);
-                w.WriteEndObject();
+                WriteFloats(w, "xyz", v3.X, v3.Y, v3.Z);
                 break;
             case ValueKind.Vector4:
                 var v4 = (Vector4)value;
-                w.WriteStartObject();
-                WriteFloat(w, "x", v4.X);
-                WriteFloat(w, "y", v4.Y);
-                WriteFloat(w, "z", v4.Z);
-                WriteFloat(w, "w", v4.W);
-                w.WriteEndObject();
+                WriteFloats(w, "xyzw", v4.X, v4.Y, v4.Z, v4.W);
                 break;
             case ValueKind.Quaternion:
                 var q = (Quaternion)value;
-                w.WriteStartObject();
-                WriteFloat(w, "x", q.X);
-                WriteFloat(w, "y", q.Y);
-                WriteFloat(w, "z", q.Z);
-                WriteFloat(w, "w", q.W);
-                w.WriteEndObject();
+                WriteFloats(w, "xyzw", q.X, q.Y, q.Z, q.W);
                 break;
             case ValueKind.Color:
                 var c = (Color)value;
-                w.WriteStartObject();
-                WriteFloat(w, "r", c.R);
-                WriteFloat(w, "g", c.G);
-                WriteFloat(w, "b", c.B);
-                WriteFloat(w, "a", c.A);
-                w.WriteEndObject();
+                WriteFloats(w, "rgba", c.R, c.G, c.B, c.A);
                 break;
             case ValueKind.Array:
             case ValueKind.List:
@@ -204,10 +182,17 @@ public static class JsonRecords
         }
     }
 
-    private static void WriteFloat(Utf8JsonWriter w, string name, float value)
+    /// <summary>An object of one-letter keys, as vectors, quaternions and colours are written.</summary>
+    private static void WriteFloats(Utf8JsonWriter w, string names, params ReadOnlySpan<float> values)
     {
-        w.WritePropertyName(name);
-        WriteFloat(w, value);
+        w.WriteStartObject();
+        for (var i = 0; i < values.Length; i++)
+        {
+            w.WritePropertyName(names.AsSpan(i, 1));
+            WriteFloat(w, values[i]);
+        }
+
+        w.WriteEndObject();
     }
 
     private static void WriteFloat(Utf8JsonWriter w, float value)
@@ -496,13 +481,12 @@ public static class JsonRecords
             result[^1] = lastDefault.Value;
         }
 
-        var shape = "an object {" + string.Join(",", names.ToCharArray()) + "} or an array of numbers";
         if (e.ValueKind == JsonValueKind.Array)
         {
             var n = e.GetArrayLength();
             if (n > names.Length || n < names.Length - (lastDefault.HasValue ? 1 : 0))
             {
-                throw Expected(path, shape, e);
+                throw Expected(path, Shape(names), e);
             }
 
             var i = 0;
@@ -517,7 +501,7 @@ public static class JsonRecords
 
         if (e.ValueKind != JsonValueKind.Object)
         {
-            throw Expected(path, shape, e);
+            throw Expected(path, Shape(names), e);
         }
 
         foreach (var p in e.EnumerateObject())
@@ -531,6 +515,8 @@ public static class JsonRecords
 
         return result;
     }
+
+    private static string Shape(string names) => "an object {" + string.Join(",", names.ToCharArray()) + "} or an array of numbers";
 
     private static object ParseText(JsonElement e, string path, string what, Func<string, object> parse)
     {
