@@ -21,6 +21,7 @@ public static class JsonRecords
 
     private static readonly ConcurrentDictionary<Type, ValueKind> Kinds = new();
     private static readonly ConcurrentDictionary<Type, RecordFields> PublicFields = new();
+    private static readonly ConcurrentDictionary<Type, bool> EngineHolders = new();
 
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonWriterOptions Indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
@@ -71,11 +72,14 @@ public static class JsonRecords
         }
 
         var type = value.GetType();
+        if (HoldsEngineObjects(type))
+        {
+            w.WriteNullValue();
+            return;
+        }
+
         switch (KindOf(type))
         {
-            case ValueKind.Inert:
-                w.WriteNullValue();
-                break;
             case ValueKind.String:
                 w.WriteStringValue((string)value);
                 break;
@@ -394,7 +398,7 @@ public static class JsonRecords
                 continue;
             }
 
-            if (KindOf(f.FieldType) == ValueKind.Inert && options.ReadEngineValue == null)
+            if (options.ReadEngineValue == null && HoldsEngineObjects(f.FieldType))
             {
                 continue;
             }
@@ -619,7 +623,7 @@ public static class JsonRecords
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt64(out var l) ? (object)l : e.GetDouble(),
         JsonValueKind.Null => null,
         _ => e.Clone(),
     };
@@ -655,8 +659,15 @@ public static class JsonRecords
 
     // --- types ---------------------------------------------------------------------------------
 
-    /// <summary>Whether a field of this type holds an engine object that records never write or follow.</summary>
-    public static bool IsInert(Type type) => KindOf(type) == ValueKind.Inert;
+    /// <summary>Whether a field of this type holds engine objects (itself, or as the elements of an array, list
+    /// or dictionary): records write it as null and never read it.</summary>
+    public static bool HoldsEngineObjects(Type type) => EngineHolders.GetOrAdd(type, static t => KindOf(t) switch
+    {
+        ValueKind.Inert => true,
+        ValueKind.Array or ValueKind.List => HoldsEngineObjects(ElementType(t)),
+        ValueKind.Dictionary => HoldsEngineObjects(t.GetGenericArguments()[1]),
+        _ => false,
+    });
 
     /// <summary>The public instance fields of a record type, base class fields first.</summary>
     public static IReadOnlyList<FieldInfo> FieldsOfRecord(Type type) => FieldsOf(type).Ordered;

@@ -24,6 +24,7 @@ public class SaveRecord : SaveBase
     public int[]? emptyIds;
     public List<string> tags = new() { "initial" };
     public GameObject? player;
+    public List<GameObject> squad = new();
     public Quaternion facing = Quaternion.Identity;
     public Vector3 spawn;
     public Vector2 uv;
@@ -42,6 +43,29 @@ public class SaveEntry
 {
     public string id = "";
     public int amount = 1;
+}
+
+public struct GridPoint
+{
+    public int x;
+    public int z;
+}
+
+public class Assorted
+{
+    public byte small;
+    public short signed16;
+    public char letter;
+    public decimal money;
+    public TimeSpan span;
+    public Guid id;
+    public DateTimeOffset stamp;
+    public int? none = 4;
+    public object? loose;
+    public GridPoint cell;
+    public GridPoint[] cells = Array.Empty<GridPoint>();
+    public Dictionary<int, string> byNumber = new();
+    public Dictionary<SaveKind, float> byKind = new();
 }
 
 public sealed class JsonRecordsTests : EngineTest
@@ -72,6 +96,7 @@ public sealed class JsonRecordsTests : EngineTest
             checksum = ulong.MaxValue,
             emptyIds = Array.Empty<int>(),
             player = player,
+            squad = { player },
             facing = new Quaternion(0.1f, 0.2f, 0.3f, 0.9f),
             spawn = new Vector3(1.5f, -2.25f, 3f),
             ratio = 0.1f,
@@ -86,7 +111,7 @@ public sealed class JsonRecordsTests : EngineTest
         var back = UnderRussianCulture(() => JsonRecords.FromJson<SaveRecord>(json));
 
         Assert.StartsWith("{\"version\":3,\"slotName\":\"slot\",\"kind\":7,\"worldSeed\":9007199254740993,", json);
-        Assert.Contains("\"player\":null", json);
+        Assert.Contains("\"player\":null,\"squad\":null,", json);
         Assert.Contains("\"facing\":{\"x\":0.1,\"y\":0.2,\"z\":0.3,\"w\":0.9}", json);
         Assert.Contains("\"ratio\":0.1,", json);
         Assert.Contains("\"savedAt\":\"2026-03-04T05:06:07.0000000Z\"", json);
@@ -99,6 +124,7 @@ public sealed class JsonRecordsTests : EngineTest
         Assert.NotNull(back.emptyIds);
         Assert.Empty(back.emptyIds!);
         Assert.Null(back.player);
+        Assert.Empty(back.squad);
         Assert.Equal(record.facing, back.facing);
         Assert.Equal(record.spawn, back.spawn);
         Assert.Equal(record.ratio, back.ratio);
@@ -164,6 +190,53 @@ public sealed class JsonRecordsTests : EngineTest
         var ex = Assert.Throws<JsonRecordException>(() => JsonRecords.FromJson<SaveRecord>(json));
 
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void AssortedTypesRoundTrip()
+    {
+        var record = new Assorted
+        {
+            small = 255,
+            signed16 = -32768,
+            letter = 'ж',
+            money = 12345678901234567890.5m,
+            span = TimeSpan.FromMilliseconds(90061001),
+            id = Guid.NewGuid(),
+            stamp = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.FromHours(3)),
+            none = null,
+            loose = "text",
+            cell = new GridPoint { x = -3, z = 7 },
+            cells = new[] { new GridPoint { x = 1 } },
+            byNumber = { [-5] = "minus five", [10] = "ten" },
+            byKind = { [SaveKind.Full] = 0.5f },
+        };
+
+        var json = UnderRussianCulture(() => JsonRecords.ToJson(record));
+        var back = UnderRussianCulture(() => JsonRecords.FromJson<Assorted>(json));
+
+        Assert.Equal(json, JsonRecords.ToJson(back));
+        Assert.Contains("\"byKind\":{\"7\":0.5}", json);
+        Assert.Null(back.none);
+        Assert.Equal("text", back.loose);
+        Assert.Equal(record.cell, back.cell);
+        Assert.Equal(record.stamp, back.stamp);
+        Assert.Equal(record.money, back.money);
+        Assert.Equal("minus five", back.byNumber[-5]);
+    }
+
+    [Theory]
+    [InlineData("12", "Int64 12")]
+    [InlineData("9007199254740993", "Int64 9007199254740993")]
+    [InlineData("-1.5", "Double -1.5")]
+    [InlineData("true", "Boolean True")]
+    [InlineData("\"x\"", "String x")]
+    [InlineData("null", "null")]
+    public void LooseFieldsTakePlainValues(string json, string expected)
+    {
+        var value = JsonRecords.FromJson<Assorted>("{\"loose\":" + json + "}").loose;
+
+        Assert.Equal(expected, value == null ? "null" : value.GetType().Name + " " + Convert.ToString(value, CultureInfo.InvariantCulture));
     }
 
     [Fact]
