@@ -239,6 +239,12 @@ internal sealed class SceneBuilder
             return ReadEvent(e, type, path, owner);
         }
 
+        if (typeof(ISharedAsset).IsAssignableFrom(type))
+        {
+            var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new JsonRecordException(path, $"expected the name of a {type.Name}");
+            return SceneAssets.Load(type, name, out var error) ?? throw new JsonRecordException(path, error);
+        }
+
         if (!typeof(EngineObject).IsAssignableFrom(type) && type != typeof(Transform))
         {
             throw new JsonRecordException(path, $"fields of type {type.Name} cannot be set from scene data");

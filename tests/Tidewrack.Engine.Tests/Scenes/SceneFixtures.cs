@@ -49,6 +49,9 @@ public static class SceneFixtures
         public SceneEvent onFire = new();
         public SceneEvent<int> onScore = new();
         public string untouched = "initial";
+        public Sprite? icon;
+        public Sprite[] icons = System.Array.Empty<Sprite>();
+        public TestAsset? asset;
         public bool sawTargetOnCreate;
 
         [SceneField]
@@ -57,6 +60,10 @@ public static class SceneFixtures
         public int Secret => secret;
 
         protected internal override void OnCreate() => sawTargetOnCreate = target != null && crabTemplate != null;
+    }
+
+    public sealed class TestAsset : ISharedAsset
+    {
     }
 
     public sealed class TestSelfRef : Component

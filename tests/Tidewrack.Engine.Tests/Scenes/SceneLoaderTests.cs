@@ -50,7 +50,9 @@ public sealed class SceneLoaderTests : EngineTest
                         "patrols": [ { "wait": 3 }, {} ],
                         "onFire": [ { "target": "/Player", "method": "Heal", "argument": 5 }, { "target": "/Player", "method": "Heal", "argument": 2 } ],
                         "onScore": [ { "target": "/Player", "method": "Heal" } ],
-                        "secret": 7
+                        "secret": 7,
+                        "icon": "icons/axe",
+                        "icons": ["a", "b"]
                       }
                     }
                   ]
@@ -114,6 +116,8 @@ public sealed class SceneLoaderTests : EngineTest
         Assert.Equal(new[] { 3f, 1f }, spawner.patrols.Select(p => p.wait));
         Assert.Equal("initial", spawner.untouched);
         Assert.Equal(7, spawner.Secret);
+        Assert.Equal("icons/axe", spawner.icon!.Name);
+        Assert.Equal(new[] { "a", "b" }, spawner.icons.Select(i => i.Name));
 
         spawner.onFire.Invoke();
         Assert.Equal(7, stats.healed);
@@ -187,6 +191,14 @@ public sealed class SceneLoaderTests : EngineTest
         {
             """{"objects":[{"components":[{"type":"TestSpawner","fields":{"patrol":{"wiat":2}}}]}]}""",
             "fields.patrol.wiat: unknown field 'wiat' on TestPatrol"
+        },
+        {
+            """{"objects":[{"components":[{"type":"TestSpawner","fields":{"asset":"thing"}}]}]}""",
+            "fields.asset: a TestAsset cannot be named in scene data (no loader is registered for it)"
+        },
+        {
+            """{"objects":[{"components":[{"type":"TestSpawner","fields":{"icon":{"ref":"."}}}]}]}""",
+            "fields.icon: expected the name of a Sprite"
         },
         { """{"objects":[{"layer":"Lava"}]}""", "objects[0].layer: unknown layer 'Lava'" },
         { """{"objects":[{"naem":"x"}]}""", "objects[0].naem: unknown key 'naem' in an object" },
