@@ -457,7 +457,17 @@ public static class JsonRecords
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
-            return single ? e.GetSingle() : e.GetDouble();
+            if (single && e.TryGetSingle(out var f) && float.IsFinite(f))
+            {
+                return f;
+            }
+
+            if (!single && e.TryGetDouble(out var d) && double.IsFinite(d))
+            {
+                return d;
+            }
+
+            throw new JsonRecordException(path, $"{e.GetRawText()} is out of range for {(single ? "Single" : "Double")}");
         }
 
         if (e.ValueKind == JsonValueKind.String)

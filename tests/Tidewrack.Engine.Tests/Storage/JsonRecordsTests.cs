@@ -183,6 +183,7 @@ public sealed class JsonRecordsTests : EngineTest
     [InlineData("{\"worldSeed\":\"ten\"}", "$.worldSeed: expected a whole number, found the string \"ten\"")]
     [InlineData("{\"entries\":[{\"amount\":1.5}]}", "$.entries[0].amount: 1.5 is not a whole number")]
     [InlineData("{\"version\":3000000000}", "$.version: 3000000000 is out of range for Int32")]
+    [InlineData("{\"ratio\":1e39}", "$.ratio: 1e39 is out of range for Single")]
     [InlineData("{\"spawn\":[1,2]}", "$.spawn: expected an object {x,y,z}")]
     [InlineData("{\"kind\":\"Nope\"}", "$.kind: 'Nope' is not a value of SaveKind")]
     public void BadTextRaisesOneExceptionTypeWithAPosition(string json, string expected)
