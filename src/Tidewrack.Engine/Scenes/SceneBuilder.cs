@@ -210,7 +210,7 @@ internal sealed class SceneBuilder
             var options = OptionsFor(component.GameObject);
             try
             {
-                JsonRecords.Populate(fields, component, path, options);
+                JsonRecords.Populate(fields, component, new JsonPath(path), options);
             }
             catch (JsonRecordException ex)
             {
@@ -224,7 +224,7 @@ internal sealed class SceneBuilder
         Strict = true,
         FieldsOf = static t => SceneFields.GetOrAdd(t, static type => RecordFields.Collect(type,
             static f => f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute)))),
-        ReadEngineValue = (e, type, path) => ReadEngineValue(e, type, path, owner),
+        ReadEngineValue = (e, type, path) => ReadEngineValue(e, type, path.ToString(), owner),
     };
 
     private object? ReadEngineValue(JsonElement e, Type type, string path, GameObject owner)
@@ -338,7 +338,7 @@ internal sealed class SceneBuilder
             {
                 var takesOne = candidates.FirstOrDefault(m => m.GetParameters().Length == 1)
                     ?? throw new JsonRecordException(at + ".argument", $"'{method}' on '{target.Name}' takes no argument");
-                argument = JsonRecords.ReadValue(arg, takesOne.GetParameters()[0].ParameterType, at + ".argument", OptionsFor(owner));
+                argument = JsonRecords.ReadValue(arg, takesOne.GetParameters()[0].ParameterType, new JsonPath(at + ".argument"), OptionsFor(owner));
             }
 
             ev.AddPersistentListener(target, method, argument);
@@ -411,7 +411,7 @@ internal sealed class SceneBuilder
     {
         try
         {
-            return (T)JsonRecords.ReadValue(e, typeof(T), path, JsonRecords.Lenient)!;
+            return (T)JsonRecords.ReadValue(e, typeof(T), new JsonPath(path), JsonRecords.Lenient)!;
         }
         catch (JsonRecordException ex)
         {

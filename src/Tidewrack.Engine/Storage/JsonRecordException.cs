@@ -11,6 +11,11 @@ public sealed class JsonRecordException : Exception
         Problem = problem;
     }
 
+    internal JsonRecordException(Tidewrack.Engine.JsonPath path, string problem)
+        : this(path.ToString(), problem)
+    {
+    }
+
     public string JsonPath { get; }
 
     /// <summary>The message without the path.</summary>

@@ -56,9 +56,9 @@ public static class JsonRecords
     }
 
     public static void WriteValue(Utf8JsonWriter writer, object? value, Type declaredType) =>
-        Write(writer, value, declaredType, "$", 0);
+        Write(writer, value, declaredType, new JsonPath("$"), 0);
 
-    private static void Write(Utf8JsonWriter w, object? value, Type declared, string path, int depth)
+    private static void Write(Utf8JsonWriter w, object? value, Type declared, JsonPath path, int depth)
     {
         if (value == null)
         {
@@ -154,7 +154,9 @@ public static class JsonRecords
                 var i = 0;
                 foreach (var item in (IEnumerable)value)
                 {
-                    Write(w, item, element, path + "[" + i++ + "]", depth + 1);
+                    path.Push(i++);
+                    Write(w, item, element, path, depth + 1);
+                    path.Pop();
                 }
 
                 w.WriteEndArray();
@@ -166,7 +168,9 @@ public static class JsonRecords
                 {
                     var key = KeyToString(e.Key);
                     w.WritePropertyName(key);
-                    Write(w, e.Value, valueType, path + "." + key, depth + 1);
+                    path.Push(key);
+                    Write(w, e.Value, valueType, path, depth + 1);
+                    path.Pop();
                 }
 
                 w.WriteEndObject();
@@ -176,7 +180,9 @@ public static class JsonRecords
                 foreach (var f in FieldsOf(type).Ordered)
                 {
                     w.WritePropertyName(f.Name);
-                    Write(w, f.GetValue(value), f.FieldType, path + "." + f.Name, depth + 1);
+                    path.Push(f.Name);
+                    Write(w, f.GetValue(value), f.FieldType, path, depth + 1);
+                    path.Pop();
                 }
 
                 w.WriteEndObject();
@@ -241,7 +247,7 @@ public static class JsonRecords
     public static object? FromJson(string json, Type type)
     {
         using var doc = ParseDocument(json);
-        return ReadValue(doc.RootElement, type, "$", Lenient);
+        return ReadValue(doc.RootElement, type, new JsonPath("$"), Lenient);
     }
 
     /// <summary>Sets the fields of <paramref name="existing"/> named in the JSON; the others keep their values.
@@ -249,7 +255,7 @@ public static class JsonRecords
     public static void FromJsonOverwrite(string json, object existing)
     {
         using var doc = ParseDocument(json);
-        Populate(doc.RootElement, existing, "$", Lenient);
+        Populate(doc.RootElement, existing, new JsonPath("$"), Lenient);
     }
 
     /// <summary>Parses text into a detached element; malformed text raises <see cref="JsonRecordException"/>.</summary>
@@ -259,7 +265,7 @@ public static class JsonRecords
         return doc.RootElement.Clone();
     }
 
-    public static object? ReadValue(JsonElement element, Type type) => ReadValue(element, type, "$", Lenient);
+    public static object? ReadValue(JsonElement element, Type type) => ReadValue(element, type, new JsonPath("$"), Lenient);
 
     private static JsonDocument ParseDocument(string json)
     {
@@ -278,7 +284,7 @@ public static class JsonRecords
         }
     }
 
-    internal static object? ReadValue(JsonElement e, Type type, string path, JsonReadOptions options)
+    internal static object? ReadValue(JsonElement e, Type type, JsonPath path, JsonReadOptions options)
     {
         var kind = KindOf(type);
         if (kind == ValueKind.Inert)
@@ -377,7 +383,7 @@ public static class JsonRecords
         }
     }
 
-    internal static void Populate(JsonElement e, object target, string path, JsonReadOptions options)
+    internal static void Populate(JsonElement e, object target, JsonPath path, JsonReadOptions options)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -387,27 +393,24 @@ public static class JsonRecords
         var fields = options.FieldsOf(target.GetType());
         foreach (var p in e.EnumerateObject())
         {
-            var fieldPath = path + "." + p.Name;
+            path.Push(p.Name);
             if (!fields.ByName.TryGetValue(p.Name, out var f))
             {
                 if (options.Strict)
                 {
-                    throw new JsonRecordException(fieldPath, $"unknown field '{p.Name}' on {target.GetType().Name}");
+                    throw new JsonRecordException(path, $"unknown field '{p.Name}' on {target.GetType().Name}");
                 }
-
-                continue;
             }
-
-            if (options.ReadEngineValue == null && HoldsEngineObjects(f.FieldType))
+            else if (options.ReadEngineValue != null || !HoldsEngineObjects(f.FieldType))
             {
-                continue;
+                f.SetValue(target, ReadValue(p.Value, f.FieldType, path, options));
             }
 
-            f.SetValue(target, ReadValue(p.Value, f.FieldType, fieldPath, options));
+            path.Pop();
         }
     }
 
-    private static object ReadInteger(JsonElement e, Type type, string path)
+    private static object ReadInteger(JsonElement e, Type type, JsonPath path)
     {
         if (e.ValueKind != JsonValueKind.Number)
         {
@@ -440,7 +443,7 @@ public static class JsonRecords
         }
     }
 
-    private static object ReadEnum(JsonElement e, Type type, string path)
+    private static object ReadEnum(JsonElement e, Type type, JsonPath path)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -453,7 +456,7 @@ public static class JsonRecords
         return Enum.ToObject(type, ReadInteger(e, Enum.GetUnderlyingType(type), path));
     }
 
-    private static double ReadDouble(JsonElement e, string path, bool single)
+    private static double ReadDouble(JsonElement e, JsonPath path, bool single)
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
@@ -486,7 +489,7 @@ public static class JsonRecords
         throw Expected(path, "a number", e);
     }
 
-    private static float[] ReadFloats(JsonElement e, string path, string names, float fill, float? lastDefault = null)
+    private static float[] ReadFloats(JsonElement e, JsonPath path, string names, float fill, float? lastDefault = null)
     {
         var result = new float[names.Length];
         Array.Fill(result, fill);
@@ -506,7 +509,9 @@ public static class JsonRecords
             var i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                result[i] = (float)ReadDouble(item, path + "[" + i + "]", single: true);
+                path.Push(i);
+                result[i] = (float)ReadDouble(item, path, single: true);
+                path.Pop();
                 i++;
             }
 
@@ -523,7 +528,9 @@ public static class JsonRecords
             var at = p.Name.Length == 1 ? names.IndexOf(p.Name[0], StringComparison.Ordinal) : -1;
             if (at >= 0)
             {
-                result[at] = (float)ReadDouble(p.Value, path + "." + p.Name, single: true);
+                path.Push(p.Name);
+                result[at] = (float)ReadDouble(p.Value, path, single: true);
+                path.Pop();
             }
         }
 
@@ -532,7 +539,7 @@ public static class JsonRecords
 
     private static string Shape(string names) => "an object {" + string.Join(",", names.ToCharArray()) + "} or an array of numbers";
 
-    private static object ParseText(JsonElement e, string path, string what, Func<string, object> parse)
+    private static object ParseText(JsonElement e, JsonPath path, string what, Func<string, object> parse)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -548,7 +555,7 @@ public static class JsonRecords
         throw Expected(path, what, e);
     }
 
-    private static Array ReadArray(JsonElement e, Type type, string path, JsonReadOptions options)
+    private static Array ReadArray(JsonElement e, Type type, JsonPath path, JsonReadOptions options)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -560,14 +567,16 @@ public static class JsonRecords
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            array.SetValue(ReadValue(item, element, path + "[" + i + "]", options), i);
+            path.Push(i);
+            array.SetValue(ReadValue(item, element, path, options), i);
+            path.Pop();
             i++;
         }
 
         return array;
     }
 
-    private static IList ReadList(JsonElement e, Type type, string path, JsonReadOptions options)
+    private static IList ReadList(JsonElement e, Type type, JsonPath path, JsonReadOptions options)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -579,13 +588,15 @@ public static class JsonRecords
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            list.Add(ReadValue(item, element, path + "[" + i++ + "]", options));
+            path.Push(i++);
+            list.Add(ReadValue(item, element, path, options));
+            path.Pop();
         }
 
         return list;
     }
 
-    private static IDictionary ReadDictionary(JsonElement e, Type type, string path, JsonReadOptions options)
+    private static IDictionary ReadDictionary(JsonElement e, Type type, JsonPath path, JsonReadOptions options)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -596,15 +607,16 @@ public static class JsonRecords
         var dict = (IDictionary)Activator.CreateInstance(type)!;
         foreach (var p in e.EnumerateObject())
         {
-            var at = path + "." + p.Name;
-            var key = args[0] == typeof(string) ? p.Name : ParseKey(p.Name, args[0], at);
-            dict[key] = ReadValue(p.Value, args[1], at, options);
+            path.Push(p.Name);
+            var key = args[0] == typeof(string) ? p.Name : ParseKey(p.Name, args[0], path);
+            dict[key] = ReadValue(p.Value, args[1], path, options);
+            path.Pop();
         }
 
         return dict;
     }
 
-    private static object ParseKey(string text, Type type, string path)
+    private static object ParseKey(string text, Type type, JsonPath path)
     {
         if (type.IsEnum && Enum.TryParse(type, text, true, out var named))
         {
@@ -638,7 +650,7 @@ public static class JsonRecords
         _ => e.Clone(),
     };
 
-    private static JsonRecordException Expected(string path, string what, JsonElement got) =>
+    private static JsonRecordException Expected(JsonPath path, string what, JsonElement got) =>
         new(path, $"expected {what}, found {Describe(got)}");
 
     private static string Describe(JsonElement e) => e.ValueKind switch
@@ -883,5 +895,5 @@ internal sealed class JsonReadOptions
     public Func<Type, RecordFields> FieldsOf { get; init; } = JsonRecords.FieldsOf;
 
     /// <summary>Reads a value for a field holding an engine object; null skips such fields.</summary>
-    public Func<JsonElement, Type, string, object?>? ReadEngineValue { get; init; }
+    public Func<JsonElement, Type, JsonPath, object?>? ReadEngineValue { get; init; }
 }
