@@ -115,17 +115,11 @@ public static class JsonRecords
             case ValueKind.Decimal:
                 w.WriteNumberValue((decimal)value);
                 break;
-            case ValueKind.DateTime:
-                w.WriteStringValue(((DateTime)value).ToString("O", CultureInfo.InvariantCulture));
+            case ValueKind.DateTime or ValueKind.DateTimeOffset:
+                w.WriteStringValue(((IFormattable)value).ToString("O", CultureInfo.InvariantCulture));
                 break;
-            case ValueKind.DateTimeOffset:
-                w.WriteStringValue(((DateTimeOffset)value).ToString("O", CultureInfo.InvariantCulture));
-                break;
-            case ValueKind.TimeSpan:
-                w.WriteStringValue(((TimeSpan)value).ToString("c", CultureInfo.InvariantCulture));
-                break;
-            case ValueKind.Guid:
-                w.WriteStringValue(((Guid)value).ToString("D", CultureInfo.InvariantCulture));
+            case ValueKind.TimeSpan or ValueKind.Guid:
+                w.WriteStringValue(((IFormattable)value).ToString(value is Guid ? "D" : "c", CultureInfo.InvariantCulture));
                 break;
             case ValueKind.Vector2:
                 var v2 = (Vector2)value;
