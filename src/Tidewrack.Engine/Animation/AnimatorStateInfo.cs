@@ -6,19 +6,23 @@ public readonly struct AnimatorStateInfo
 {
     internal AnimatorStateInfo(AnimatorState? state, string layerName, float time)
     {
-        Name = state?.Name ?? "";
-        Tag = state?.Tag ?? "";
+        name = state?.Name;
+        tag = state?.Tag;
         Length = state?.Length ?? 0f;
         Loop = state?.Loop ?? false;
         Time = time;
         NormalizedTime = state == null ? 0f : Length <= 0f ? 1f : time / Length;
         ShortNameHash = state?.NameHash ?? 0;
-        FullPathHash = state == null ? 0 : Animator.StringToHash(layerName + "." + Name);
+        FullPathHash = state == null ? 0 : Animator.StringToHash(layerName + "." + state.Name);
     }
 
-    public string Name { get; }
+    private readonly string? name;
+    private readonly string? tag;
 
-    public string Tag { get; }
+    /// <summary>"" when the layer plays nothing (also on a default value).</summary>
+    public string Name => name ?? "";
+
+    public string Tag => tag ?? "";
 
     public float Length { get; }
 
