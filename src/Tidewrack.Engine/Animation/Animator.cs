@@ -10,29 +10,21 @@ public sealed class Animator : Component, IStepped
 
     private const float ExitTolerance = 1e-4f;
 
-    private string graphName = "";
+    /// <summary>The graph's name under data/animators/; set from scene data. Changing it rebinds on next use.</summary>
+    public string GraphName = "";
+
+    /// <summary>Multiplies the playback speed of every layer.</summary>
+    public float Speed = 1f;
+
+    private string? boundName;
     private AnimatorGraph? graph;
     private Dictionary<string, AnimatorParameter> parameters = new(StringComparer.Ordinal);
     private List<AnimatorParameter> parameterList = new();
     private int[] stateIndex = Array.Empty<int>();
     private float[] stateTime = Array.Empty<float>();
+
     [NotCopied]
     private HashSet<string>? noted;
-
-    /// <summary>The graph's name under data/animators/; set from scene data. Changing it rebinds.</summary>
-    public string GraphName
-    {
-        get => graphName;
-        set
-        {
-            value ??= "";
-            if (value != graphName)
-            {
-                graphName = value;
-                graph = null;
-            }
-        }
-    }
 
     /// <summary>The graph in use, read through <see cref="AnimatorGraphs"/> on first use. Setting one directly rebinds.</summary>
     public AnimatorGraph Graph
@@ -45,12 +37,10 @@ public sealed class Animator : Component, IStepped
         set
         {
             graph = value ?? AnimatorGraph.Empty;
+            boundName = GraphName;
             Bind();
         }
     }
-
-    /// <summary>Multiplies the playback speed of every layer.</summary>
-    public float Speed { get; set; } = 1f;
 
     public int LayerCount => Graph.Layers.Count;
 
@@ -286,9 +276,11 @@ public sealed class Animator : Component, IStepped
 
     private void EnsureGraph()
     {
-        if (graph == null)
+        if (graph == null || boundName != GraphName)
         {
-            graph = AnimatorGraphs.Get(graphName);
+            GraphName ??= "";
+            graph = AnimatorGraphs.Get(GraphName);
+            boundName = GraphName;
             Bind();
         }
     }

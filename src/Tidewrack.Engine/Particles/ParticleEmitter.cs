@@ -13,36 +13,36 @@ public sealed class ParticleEmitter : Component, IStepped
     private float emitCarry;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float EmissionRate { get; set; } = 10f;
+    public float EmissionRate = 10f;
 
     /// <summary>Seconds of emission of one play; a loop starts over at the end.</summary>
-    public float Duration { get; set; } = 5f;
+    public float Duration = 5f;
 
-    public bool Loop { get; set; } = true;
+    public bool Loop = true;
 
-    public bool PlayOnEnable { get; set; }
+    public bool PlayOnEnable;
 
-    public float StartLifetime { get; set; } = 1f;
+    public float StartLifetime = 1f;
 
-    public float StartSpeed { get; set; } = 1f;
+    public float StartSpeed = 1f;
 
-    public float StartSize { get; set; } = 0.1f;
+    public float StartSize = 0.1f;
 
-    public Color StartColor { get; set; } = Color.White;
+    public Color StartColor = Color.White;
 
     /// <summary>Acceleration of every particle, units per second squared (world space).</summary>
-    public Vector3 Gravity { get; set; }
+    public Vector3 Gravity;
 
-    public int MaxParticles { get; set; } = 1000;
+    public int MaxParticles = 1000;
 
     /// <summary>Direction of emission in the object's own space.</summary>
-    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    public Vector3 Direction = Vector3.UnitY;
 
     /// <summary>Half-angle in degrees of the cone around <see cref="Direction"/>.</summary>
-    public float SpreadAngle { get; set; } = 25f;
+    public float SpreadAngle = 25f;
 
     /// <summary>Radius of the sphere around the object's position in which particles are born.</summary>
-    public float ShapeRadius { get; set; }
+    public float ShapeRadius;
 
     /// <summary>Emitting new particles; false after <see cref="Stop"/> or at the end of a non-looping play.</summary>
     public bool IsPlaying { get; private set; }

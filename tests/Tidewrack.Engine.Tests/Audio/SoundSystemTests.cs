@@ -237,6 +237,31 @@ public sealed class SoundSystemTests : EngineTest
         Assert.Empty(LogCapture.Errors);
     }
 
+    [Fact]
+    public void EmitterPlaysWithItsObjectAndCopiesGetTheirOwnInstance()
+    {
+        var template = new GameObject("Shore");
+        template.SetActive(false);
+        var emitter = template.AddComponent<SoundEmitter>();
+        emitter.EventPath = "event:/Test/Sea";
+        emitter.PlayOnEnable = true;
+        emitter.AllowFadeOut = true;
+        template.Transform.Position = new Vector3(3f, 0f, 0f);
+
+        template.SetActive(true);
+        Assert.True(emitter.IsPlaying);
+        Assert.Equal(new Vector3(3f, 0f, 0f), emitter.Instance.Position);
+
+        var copy = GameObject.Instantiate(template, new Vector3(-3f, 0f, 0f), System.Numerics.Quaternion.Identity).GetComponent<SoundEmitter>()!;
+        Host.Step();
+        Assert.NotSame(emitter.Instance, copy.Instance);
+        Assert.Equal(new Vector3(-3f, 0f, 0f), copy.Instance.Position);
+
+        template.SetActive(false);
+        Assert.Equal(SoundPlaybackState.Stopping, emitter.Instance.PlaybackState);
+        Assert.True(copy.IsPlaying);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
