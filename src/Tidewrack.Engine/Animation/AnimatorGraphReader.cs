@@ -38,12 +38,12 @@ internal static class AnimatorGraphReader
         var layers = new List<AnimatorLayer>();
         if (data.States != null)
         {
-            layers.Add(ReadLayer("Base Layer", data.DefaultState, data.States, data.Transitions, parameters, errors));
+            layers.Add(ReadLayer(data.Name ?? "Base Layer", data, parameters, errors));
         }
 
         foreach (var l in data.Layers ?? new())
         {
-            layers.Add(ReadLayer(l.Name ?? "Layer " + layers.Count, l.DefaultState, l.States ?? new(), l.Transitions, parameters, errors));
+            layers.Add(ReadLayer(l.Name ?? "Layer " + layers.Count, l, parameters, errors));
         }
 
         if (layers.Count == 0)
@@ -122,11 +122,11 @@ internal static class AnimatorGraphReader
         return true;
     }
 
-    private static AnimatorLayer ReadLayer(string layerName, string? defaultState, List<StateData> stateList,
-        List<TransitionData>? transitionList, List<AnimatorParameter> parameters, List<string> errors)
+    private static AnimatorLayer ReadLayer(string layerName, LayerData data, List<AnimatorParameter> parameters, List<string> errors)
     {
+        var defaultState = data.DefaultState;
         var states = new List<AnimatorState>();
-        foreach (var s in stateList)
+        foreach (var s in data.States ?? new())
         {
             if (string.IsNullOrEmpty(s.Name))
             {
@@ -171,7 +171,7 @@ internal static class AnimatorGraphReader
         }
 
         var transitions = new List<AnimatorTransition>();
-        foreach (var (t, source) in Sources(transitionList, errors))
+        foreach (var (t, source) in Sources(data.Transitions, errors))
         {
             var from = source is null or "" or "*" or "any" or "Any" or "AnyState" ? null : source;
             var where = $"transition {from ?? "any state"} -> {t.To}";
@@ -266,20 +266,15 @@ internal static class AnimatorGraphReader
         return new AnimatorCondition(p.Name, mode.Value, c.Value);
     }
 
-    private sealed class GraphData
+    /// <summary>The top level is layer 0 itself, plus the parameters and any further layers.</summary>
+    private sealed class GraphData : LayerData
     {
         public List<ParameterData>? Parameters { get; set; }
-
-        public string? DefaultState { get; set; }
-
-        public List<StateData>? States { get; set; }
-
-        public List<TransitionData>? Transitions { get; set; }
 
         public List<LayerData>? Layers { get; set; }
     }
 
-    private sealed class LayerData
+    private class LayerData
     {
         public string? Name { get; set; }
 

@@ -39,6 +39,10 @@ public sealed class AnimatorTests : EngineTest
         return frames * Host.FrameSeconds;
     }
 
+    /// <summary>A state left by exit time ends in the first frame at or past its length.</summary>
+    private void AssertLasted(float expected, float seconds) =>
+        Assert.InRange(seconds, expected - 0.001f, expected + Host.FrameSeconds + 0.001f);
+
     [Fact]
     public void AttackTriggerPlaysTheAttackForItsLengthThenReturnsToIdleOnce()
     {
@@ -57,8 +61,7 @@ public sealed class AnimatorTests : EngineTest
         Host.StepSeconds(0.3f);
         Assert.InRange(a.GetCurrentStateInfo(0).NormalizedTime, 0.45f, 0.55f);
 
-        var total = 0.3f + SecondsIn(a, "MeleeAttack");
-        Assert.InRange(total, 0.6f - 0.001f, 0.6f + Host.FrameSeconds + 0.001f);
+        AssertLasted(0.6f, 0.3f + SecondsIn(a, "MeleeAttack"));
         Assert.Equal("Idle", a.CurrentStateName);
 
         // The trigger was used by the first transition: no second swing.
@@ -75,7 +78,7 @@ public sealed class AnimatorTests : EngineTest
         Host.Step();
         Assert.Equal("Backstab", a.CurrentStateName);
         Assert.True(a.GetCurrentStateInfo(0).IsTag("attack"));
-        Assert.InRange(SecondsIn(a, "Backstab"), 1f - 0.001f, 1f + Host.FrameSeconds + 0.001f);
+        AssertLasted(1f, SecondsIn(a, "Backstab"));
     }
 
     [Theory]
@@ -185,12 +188,12 @@ public sealed class AnimatorTests : EngineTest
         a.Graph = AnimatorGraph.Parse(SpeedGraph, "Speed")!;
         a.SetTrigger("Go");
         Host.Step();
-        Assert.InRange(SecondsIn(a, "Swing"), 0.5f - 0.001f, 0.5f + Host.FrameSeconds + 0.001f);
+        AssertLasted(0.5f, SecondsIn(a, "Swing"));
 
         a.Speed = 0.5f;
         a.SetTrigger("Go");
         Host.Step();
-        Assert.InRange(SecondsIn(a, "Swing"), 1f - 0.001f, 1f + Host.FrameSeconds + 0.001f);
+        AssertLasted(1f, SecondsIn(a, "Swing"));
     }
 
     [Fact]
