@@ -20,8 +20,7 @@ public sealed class Animator : Component, IStepped
     private AnimatorGraph? graph;
     private Dictionary<string, AnimatorParameter> parameters = new(StringComparer.Ordinal);
     private List<AnimatorParameter> parameterList = new();
-    private int[] stateIndex = Array.Empty<int>();
-    private float[] stateTime = Array.Empty<float>();
+    private LayerPlayback[] playback = Array.Empty<LayerPlayback>();
 
     [NotCopied]
     private HashSet<string>? noted;
@@ -155,8 +154,42 @@ public sealed class Animator : Component, IStepped
         }
 
         var l = g.Layers[layer];
-        var i = stateIndex[layer];
-        return new AnimatorStateInfo(i < 0 ? null : l.States[i], l.Name, stateTime[layer]);
+        var p = playback[layer];
+        return new AnimatorStateInfo(p.State < 0 ? null : l.States[p.State], l.Name, p.Time);
+    }
+
+    /// <summary>The state a layer left at its last transition (or forced state); empty when it has not moved yet.</summary>
+    public AnimatorStateInfo GetPreviousStateInfo(int layer)
+    {
+        var g = Graph;
+        if (layer < 0 || layer >= g.Layers.Count || playback[layer].Previous < 0)
+        {
+            return default;
+        }
+
+        var l = g.Layers[layer];
+        var p = playback[layer];
+        return new AnimatorStateInfo(l.States[p.Previous], l.Name, p.PreviousTime);
+    }
+
+    /// <summary>The state itself (with its clip name), for the host to pose by; null when the layer has none.</summary>
+    public AnimatorState? GetCurrentState(int layer)
+    {
+        var g = Graph;
+        return layer < 0 || layer >= g.Layers.Count || playback[layer].State < 0 ? null : g.Layers[layer].States[playback[layer].State];
+    }
+
+    /// <summary>How far the host's blend from the previous state has come: 0 right after a transition with a
+    /// duration, 1 once that duration has passed (at once for a transition without one).</summary>
+    public float GetTransitionWeight(int layer)
+    {
+        if (layer < 0 || layer >= LayerCount)
+        {
+            return 1f;
+        }
+
+        var p = playback[layer];
+        return p.BlendDuration <= 0f ? 1f : Math.Min(1f, p.Time / p.BlendDuration);
     }
 
     /// <summary>The clip length of a state of that name on any layer; 0 (noted once) when there is none.</summary>
@@ -185,8 +218,7 @@ public sealed class Animator : Component, IStepped
             return;
         }
 
-        stateIndex[layer] = i;
-        stateTime[layer] = Math.Max(0f, normalizedTime) * g.Layers[layer].States[i].Length;
+        playback[layer].Enter(i, Math.Max(0f, normalizedTime) * g.Layers[layer].States[i].Length, 0f);
     }
 
     /// <summary>Back to the default states and the default parameter values.</summary>
@@ -212,7 +244,8 @@ public sealed class Animator : Component, IStepped
         for (var layer = 0; layer < g.Layers.Count; layer++)
         {
             var l = g.Layers[layer];
-            var current = stateIndex[layer];
+            ref var p = ref playback[layer];
+            var current = p.State;
             if (current < 0)
             {
                 continue;
@@ -220,23 +253,22 @@ public sealed class Animator : Component, IStepped
 
             var state = l.States[current];
             var speed = Speed * state.Speed * (state.SpeedParameter.Length > 0 ? parameters[state.SpeedParameter].FloatValue : 1f);
-            stateTime[layer] += deltaTime * Math.Max(0f, speed);
-            var normalized = state.Length <= 0f ? 1f + stateTime[layer] : stateTime[layer] / state.Length;
+            p.Time += deltaTime * Math.Max(0f, speed);
+            var normalized = state.Length <= 0f ? 1f + p.Time : p.Time / state.Length;
             var taken = Choose(l.AnyStateTransitions, current, normalized, anyState: true) ??
                         Choose(l.TransitionsFrom(current), current, normalized, anyState: false);
             if (taken != null)
             {
                 foreach (var c in taken.Conditions)
                 {
-                    var p = parameters[c.Parameter];
-                    if (p.Kind == AnimatorParameterKind.Trigger)
+                    var used = parameters[c.Parameter];
+                    if (used.Kind == AnimatorParameterKind.Trigger)
                     {
-                        p.BoolValue = false;
+                        used.BoolValue = false;
                     }
                 }
 
-                stateIndex[layer] = taken.ToIndex;
-                stateTime[layer] = 0f;
+                p.Enter(taken.ToIndex, 0f, taken.Duration);
             }
         }
     }
@@ -297,11 +329,29 @@ public sealed class Animator : Component, IStepped
             parameterList.Add(copy);
         }
 
-        stateIndex = g.Layers.Select(l => l.DefaultState).ToArray();
-        stateTime = new float[g.Layers.Count];
+        playback = g.Layers.Select(l => new LayerPlayback { State = l.DefaultState, Previous = -1 }).ToArray();
         noted = null;
     }
 
     /// <summary>True the first time a name comes up, so each fault is logged once.</summary>
     private bool Note(string key) => (noted ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+
+    /// <summary>Where one layer is: its state and time, and the state it came from for the host's blend.</summary>
+    private struct LayerPlayback
+    {
+        public int State;
+        public float Time;
+        public int Previous;
+        public float PreviousTime;
+        public float BlendDuration;
+
+        public void Enter(int state, float time, float blend)
+        {
+            Previous = State;
+            PreviousTime = Time;
+            State = state;
+            Time = time;
+            BlendDuration = blend;
+        }
+    }
 }

@@ -254,6 +254,59 @@ public sealed class AnimatorTests : EngineTest
         Assert.Contains(LogCapture.Errors, e => e.Contains("NoSuchGraph", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string> DataGraphs =>
+        new(Directory.GetFiles(Path.Combine(DataDir, AnimatorGraphs.Folder), "*.json").Select(Path.GetFileNameWithoutExtension).Order()!);
+
+    [Theory]
+    [MemberData(nameof(DataGraphs))]
+    public void EveryGraphInTheDataFolderLoads(string name)
+    {
+        var graph = AnimatorGraphs.Get(name);
+        Assert.False(graph.IsEmpty);
+        Assert.Empty(LogCapture.Errors);
+        Assert.All(graph.Layers[0].States.Where(s => !s.Loop && s.Tag != "death"),
+            s => Assert.Contains(graph.Layers[0].Transitions, t => t.From == s.Name && t.ExitTime != null));
+    }
+
+    [Fact]
+    public void ZombieStaggersOutOfAnAttackAndLiesDeadAfterAFastDeath()
+    {
+        var a = new GameObject("Zombie").AddComponent<Animator>();
+        a.GraphName = "Zombie";
+        a.SetTrigger("Attack");
+        Host.Step();
+        a.SetTrigger("Stagger");
+        Host.Step();
+        Assert.Equal("Stagger", a.CurrentStateName);
+        Assert.True(a.GetPreviousStateInfo(0).IsTag("attack"));
+        Host.StepSeconds(0.9f);
+        Assert.True(a.GetCurrentStateInfo(0).IsTag("idle"));
+
+        a.SetTrigger("FastDeath");
+        Host.Step();
+        Assert.Equal("Dead", a.CurrentStateName);
+    }
+
+    [Fact]
+    public void TransitionWeightRisesOverTheTransitionDuration()
+    {
+        var a = NewPlayer();
+        Assert.Equal("", a.GetPreviousStateInfo(0).Name);
+        a.SetBool("IsMoving", true);
+        Host.Step();
+        Assert.Equal("Walk", a.GetCurrentState(0)!.Clip);
+        Assert.Equal("Idle", a.GetPreviousStateInfo(0).Name);
+        Assert.Equal(0f, a.GetTransitionWeight(0));
+        Host.Step();
+        Assert.InRange(a.GetTransitionWeight(0), 0.3f, 0.4f);
+        Host.StepSeconds(0.1f);
+        Assert.Equal(1f, a.GetTransitionWeight(0));
+
+        a.SetTrigger("Attack");
+        Host.Step();
+        Assert.Equal(1f, a.GetTransitionWeight(0));
+    }
+
     public static TheoryData<string, string> MalformedGraphs => new()
     {
         { "{ \"states\": [ ", "malformed" },
