@@ -230,9 +230,9 @@ public sealed class Animator : Component, IStepped
 
     // --- stepping -------------------------------------------------------------------------------
 
-    protected internal override void OnEnable() => ComponentStepper<Animator>.For(Engine.Current, SystemOrder).Add(this);
+    protected internal override void OnEnable() => ComponentStepper<Animator>.Register(this, SystemOrder);
 
-    protected internal override void OnDisable() => ComponentStepper<Animator>.For(Engine.Current, SystemOrder).Remove(this);
+    protected internal override void OnDisable() => ComponentStepper<Animator>.Unregister(this);
 
     void IStepped.Step(float deltaTime) => Step(deltaTime);
 

@@ -21,9 +21,19 @@ internal sealed class ComponentStepper<T> : IEngineSystem
 
     public int Count => items.Count;
 
-    public static ComponentStepper<T> For(Engine engine, int order) => engine.GetOrAddSystem(() => new ComponentStepper<T>(order));
+    /// <summary>Starts stepping the component in the running engine (from its enable callback).</summary>
+    public static void Register(T item, int order) => Engine.Current.GetOrAddSystem(() => new ComponentStepper<T>(order)).Add(item);
 
-    public void Add(T item)
+    /// <summary>Stops stepping it (from its disable callback); harmless when nothing steps it.</summary>
+    public static void Unregister(T item)
+    {
+        if (Engine.HasCurrent)
+        {
+            Engine.Current.GetSystem<ComponentStepper<T>>()?.Remove(item);
+        }
+    }
+
+    private void Add(T item)
     {
         if (!items.Contains(item))
         {
@@ -32,7 +42,7 @@ internal sealed class ComponentStepper<T> : IEngineSystem
         }
     }
 
-    public void Remove(T item) => dirty |= items.Remove(item);
+    private void Remove(T item) => dirty |= items.Remove(item);
 
     public void Update(float deltaTime)
     {

@@ -155,12 +155,18 @@ public sealed class SoundInstance : ISharedAsset
             return;
         }
 
+        if (name == null)
+        {
+            Log.Error($"Sound event '{Path}': a parameter without a name was set.");
+            return;
+        }
+
         system!.Record("param", this, name + "=" + Format(value));
         parameters[name] = value;
     }
 
     /// <summary>The last value set; 0 for a parameter never set.</summary>
-    public float GetParameter(string name) => parameters.TryGetValue(name, out var v) ? v : 0f;
+    public float GetParameter(string name) => name != null && parameters.TryGetValue(name, out var v) ? v : 0f;
 
     public override string ToString() => $"{Path} #{Id} {PlaybackState}";
 

@@ -93,14 +93,14 @@ public sealed class ParticleEmitter : Component, IStepped
 
     protected internal override void OnEnable()
     {
-        ComponentStepper<ParticleEmitter>.For(Engine.Current, SystemOrder).Add(this);
+        ComponentStepper<ParticleEmitter>.Register(this, SystemOrder);
         if (PlayOnEnable)
         {
             Play();
         }
     }
 
-    protected internal override void OnDisable() => ComponentStepper<ParticleEmitter>.For(Engine.Current, SystemOrder).Remove(this);
+    protected internal override void OnDisable() => ComponentStepper<ParticleEmitter>.Unregister(this);
 
     void IStepped.Step(float deltaTime) => Step(deltaTime);
 

@@ -104,6 +104,7 @@ public sealed class SoundSystemTests : EngineTest
         sea.Set3DAttributes(new Vector3(1f, 2.5f, -3f));
         sea.AttachTo(emitter.Transform);
         sea.Start();
+        sea.SetParameter(null!, 1f);
         sea.SetParameter("Speed", 2f);
         sea.SetParameter("wt_RAIN", 0.5f);
         sea.Volume = 0.25f;
@@ -128,6 +129,8 @@ public sealed class SoundSystemTests : EngineTest
             "release event:/Test/Hit",
         }, sound.CallLog);
         Assert.Equal(2f, sea.GetParameter("Speed"));
+        Assert.Equal(0f, sea.GetParameter(null!));
+        Assert.Contains(LogCapture.Errors, e => e.Contains("without a name", StringComparison.Ordinal));
         Assert.False(sea.IsValid());
     }
 
