@@ -115,6 +115,9 @@ public static class JsonRecords
             case ValueKind.Decimal:
                 w.WriteNumberValue((decimal)value);
                 break;
+            case ValueKind.Element:
+                ((JsonElement)value).WriteTo(w);
+                break;
             case ValueKind.DateTime or ValueKind.DateTimeOffset:
                 w.WriteStringValue(((IFormattable)value).ToString("O", CultureInfo.InvariantCulture));
                 break;
@@ -354,6 +357,8 @@ public static class JsonRecords
                 return ReadDictionary(e, type, path, options);
             case ValueKind.Object:
                 return ReadLoose(e);
+            case ValueKind.Element:
+                return e.Clone();
             case ValueKind.Record:
                 if (type.IsAbstract || type.IsInterface)
                 {
@@ -770,6 +775,7 @@ public static class JsonRecords
             : t == typeof(DateTimeOffset) ? ValueKind.DateTimeOffset
             : t == typeof(TimeSpan) ? ValueKind.TimeSpan
             : t == typeof(Guid) ? ValueKind.Guid
+            : t == typeof(JsonElement) ? ValueKind.Element
             : ValueKind.Unsupported;
         if (known != ValueKind.Unsupported)
         {
@@ -832,6 +838,7 @@ public static class JsonRecords
         List,
         Dictionary,
         Object,
+        Element,
         Record,
     }
 }

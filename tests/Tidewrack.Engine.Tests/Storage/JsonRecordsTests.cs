@@ -241,6 +241,16 @@ public sealed class JsonRecordsTests : EngineTest
     }
 
     [Fact]
+    public void LooseObjectsAndArraysAreKeptAsJson()
+    {
+        const string json = "{\"loose\":{\"a\":[1,{\"b\":null}]}}";
+
+        var back = JsonRecords.FromJson<Assorted>(json);
+
+        Assert.Contains(json[1..^1], JsonRecords.ToJson(back));
+    }
+
+    [Fact]
     public void FieldOrderFollowsTheHierarchyAndDeclaration()
     {
         var names = JsonRecords.FieldsOfRecord(typeof(SaveRecord)).Select(f => f.Name).Take(4);
