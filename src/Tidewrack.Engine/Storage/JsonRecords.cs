@@ -848,12 +848,13 @@ internal sealed class RecordFields
 {
     private RecordFields(FieldInfo[] ordered)
     {
-        Ordered = ordered;
         ByName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var f in ordered)
         {
             ByName[f.Name] = f; // a field hiding a base field of the same name wins
         }
+
+        Ordered = ordered.Where(f => ByName[f.Name] == f).ToArray();
     }
 
     public FieldInfo[] Ordered { get; }

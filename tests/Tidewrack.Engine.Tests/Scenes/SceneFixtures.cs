@@ -52,6 +52,7 @@ public static class SceneFixtures
         public Sprite? icon;
         public Sprite[] icons = System.Array.Empty<Sprite>();
         public TestAsset? asset;
+        public TestNamedAsset? namedAsset;
         public bool sawTargetOnCreate;
 
         [SceneField]
@@ -64,6 +65,11 @@ public static class SceneFixtures
 
     public sealed class TestAsset : ISharedAsset
     {
+    }
+
+    public sealed class TestNamedAsset : ISharedAsset
+    {
+        public string label = "";
     }
 
     public sealed class TestSelfRef : Component

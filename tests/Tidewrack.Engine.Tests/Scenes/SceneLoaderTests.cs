@@ -235,6 +235,20 @@ public sealed class SceneLoaderTests : EngineTest
     }
 
     [Fact]
+    public void ARegisteredLoaderNamesAssets()
+    {
+        SceneAssets.Register(name => name == "known" ? new TestNamedAsset { label = name } : null);
+        WriteData("scenes/Assets.json", """{"objects":[{"components":[{"type":"TestSpawner","fields":{"namedAsset":"known"}}]}]}""");
+        WriteData("scenes/NoAsset.json", """{"objects":[{"components":[{"type":"TestSpawner","fields":{"namedAsset":"other"}}]}]}""");
+
+        var roots = new SceneLoader(Engine).BuildScene("Assets")!;
+
+        Assert.Equal("known", roots[0].GetComponent<TestSpawner>()!.namedAsset!.label);
+        Assert.Null(new SceneLoader(Engine).BuildScene("NoAsset"));
+        Assert.Contains(LogCapture.Errors, e => e.Contains("fields.namedAsset: no TestNamedAsset named 'other'"));
+    }
+
+    [Fact]
     public void TemplatesAreFoundByNameOrPathAndRefusedOnesLogged()
     {
         WriteData("templates/Self.json", """{"components":[{"type":"TestSelfRef","fields":{"self":{"template":"Self"}}}]}""");
