@@ -77,7 +77,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (!content.IsAlive() || !Viewport.ScreenPointToLocalPoint(eventData.Position, out dragStartLocal))
+        // From the press, so the content stays under the finger across the drag threshold.
+        if (!content.IsAlive() || !Viewport.ScreenPointToLocalPoint(eventData.PressPosition, out dragStartLocal))
         {
             return;
         }
