@@ -1,10 +1,10 @@
 namespace Tidewrack.Engine;
 
-/// <summary>A picture (a sprite by name, or a run-time texture) tinted by <see cref="Graphic.Color"/>,
-/// optionally only partly filled. An empty sprite name with no texture draws a plain tinted rectangle.</summary>
+/// <summary>A picture (a sprite, which the host finds by its name, or a run-time texture) tinted by
+/// <see cref="Graphic.Color"/>, optionally only partly filled. Without either it is a plain tinted rectangle.</summary>
 public sealed class Image : Graphic
 {
-    public string sprite = "";
+    public Sprite? sprite;
 
     /// <summary>A run-time picture the host knows how to draw (the map); wins over <see cref="sprite"/>.</summary>
     [NotCopied]
@@ -16,10 +16,10 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     public bool preserveAspect;
 
-    public string Sprite
+    public Sprite? Sprite
     {
         get => sprite;
-        set => sprite = value ?? "";
+        set => sprite = value;
     }
 
     public object? Texture

@@ -9,7 +9,7 @@ public sealed class DrawListTests : UiTest
     {
         Screen.SetSize(2560, 1440);
         var back = Panel("Back", Canvas, Vector2.Zero, new Vector2(200, 100));
-        back.Sprite = "frame";
+        back.Sprite = new Sprite("frame");
         back.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var front = Panel("Front", Canvas, new Vector2(0, 300), new Vector2(50, 50));
         front.Color = new Color(1, 0, 0, 0.8f);
@@ -20,7 +20,7 @@ public sealed class DrawListTests : UiTest
 
         Assert.Equal(new[] { "Back", "Front" }, rects.Select(r => r.Source.Name));
         Assert.Equal(new UiRect(1080, 620, 400, 200), rects[0].Rect);
-        Assert.Equal("frame", rects[0].Sprite);
+        Assert.Equal("frame", rects[0].Sprite?.Name);
         Assert.Equal(0.5f, rects[0].Color.A);
         Assert.Equal(new UiRect(1230, 70, 100, 100), rects[1].Rect); // 600 px above the centre is near the top
         Assert.Equal(0.8f, rects[1].Color.A);

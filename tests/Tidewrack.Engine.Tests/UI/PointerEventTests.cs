@@ -235,7 +235,7 @@ public sealed class PointerEventTests : UiTest
         var cell = Panel("Cell", view, Vector2.Zero, new Vector2(100, 100));
         var trigger = cell.GameObject.AddComponent<EventTrigger>();
         var target = new GameObject("Grid").AddComponent<Chooser>();
-        trigger.Get(EventTriggerType.PointerClick).AddPersistentListener(target.GameObject, "Close");
+        trigger.onPointerClick.AddPersistentListener(target.GameObject, "Close");
 
         Pointer.Click(Center());
         Pointer.Drag(Center(), Center(0, 100));
