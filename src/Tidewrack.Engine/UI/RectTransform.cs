@@ -16,6 +16,9 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>Set while the interface walks rectangles it has just laid out, so queries skip re-checking ancestors.</summary>
+    internal static bool refreshSuspended;
+
     private Vector2 size;
     private Vector2 drivenSize;
     private bool driven;
@@ -218,6 +221,11 @@ public sealed class RectTransform : Component
     /// <summary>Brings this rectangle and those above it up to date, outermost first.</summary>
     internal void Refresh()
     {
+        if (refreshSuspended)
+        {
+            return;
+        }
+
         var parent = ParentRect;
         parent?.Refresh();
         Apply();

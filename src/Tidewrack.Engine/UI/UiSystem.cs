@@ -157,14 +157,24 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Visits every enabled picture in drawing order; <paramref name="clip"/> hears each change of the clip rectangle.</summary>
     internal void Walk(Action<UiVisit> visit, Action<UiRect?>? clip = null)
     {
-        foreach (var c in Canvases)
+        // Handlers may have moved widgets since the last pass (a drag ghost): lay out once, then trust it.
+        RefreshLayout();
+        RectTransform.refreshSuspended = true;
+        try
         {
-            if (!c.IsScreenSpace && Projector == null)
+            foreach (var c in Canvases)
             {
-                continue;
-            }
+                if (!c.IsScreenSpace && Projector == null)
+                {
+                    continue;
+                }
 
-            WalkNode(c.GameObject, c, 1f, true, null, visit, clip);
+                WalkNode(c.GameObject, c, 1f, true, null, visit, clip);
+            }
+        }
+        finally
+        {
+            RectTransform.refreshSuspended = false;
         }
     }
 
@@ -384,6 +394,11 @@ public sealed class UiSystem : IEngineSystem
 
     private void Release(PointerEventData data, RaycastResult hit, bool canceled)
     {
+        if (hit.IsValid)
+        {
+            Input.ConsumePointer(data.PointerId); // lifted over a widget: no tap on the world either
+        }
+
         SendUp(data);
         if (!canceled && data.EligibleForClick && data.PointerPress.IsAlive())
         {

@@ -259,6 +259,79 @@ public sealed class PointerEventTests : UiTest
         Assert.Equal(new[] { "Button:down", "Button:up", "View:begin", "View:end" }, log);
     }
 
+    [Fact]
+    public void A_press_on_the_world_released_over_a_widget_is_no_tap_either()
+    {
+        Panel("Button", Canvas, Vector2.Zero, new Vector2(100, 100));
+        var watcher = new GameObject("Player").AddComponent<WorldTapWatcher>();
+
+        Pointer.Drag(Center(400, 0), Center());
+
+        Assert.Equal(1, watcher.downs);
+        Assert.Equal(0, watcher.ups);
+    }
+
+    [Fact]
+    public void A_canceled_touch_lifts_and_ends_its_drag_without_drop_or_click()
+    {
+        var source = Panel("Stick", Canvas, new Vector2(-200, 0), new Vector2(200, 200)).GameObject.AddComponent<EventLog>();
+        Panel("Slot", Canvas, new Vector2(200, 0), new Vector2(200, 200)).GameObject.AddComponent<EventLog>().lines = source.lines;
+        Input.State.MouseAsTouch = false;
+        Input.State.SetTouch(5, Center(-200));
+        Host.Step();
+        Input.State.SetTouch(5, Center(200));
+        Host.Step();
+        Input.State.CancelTouch(5);
+        Host.Step();
+
+        Assert.Equal(new[] { "Stick:down", "Stick:begin", "Stick:drag", "Stick:up", "Stick:end" }, source.lines);
+    }
+
+    [Fact]
+    public void Two_fingers_make_two_independent_gestures()
+    {
+        var stick = Panel("Stick", Canvas, new Vector2(-400, 0), new Vector2(300, 300)).GameObject.AddComponent<EventLog>();
+        var button = Panel("Attack", Canvas, new Vector2(400, 0), new Vector2(100, 100)).GameObject.AddComponent<EventLog>();
+        button.lines = stick.lines;
+        Input.State.SetTouch(1, Center(-400));
+        Host.Step();
+        Input.State.SetTouch(1, Center(-350));
+        Input.State.SetTouch(2, Center(400));
+        Host.Step();
+        Input.State.EndTouch(2);
+        Host.Step();
+        Input.State.EndTouch(1);
+        Host.Step();
+
+        Assert.Equal(
+            new[] { "Stick:down", "Stick:begin", "Stick:drag", "Attack:down", "Attack:up", "Attack:click", "Stick:up", "Stick:drop from Stick", "Stick:end" },
+            stick.lines);
+    }
+
+    public sealed class HoverLog : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string> lines = new();
+
+        public void OnPointerEnter(PointerEventData eventData) => lines.Add("enter " + Name);
+
+        public void OnPointerExit(PointerEventData eventData) => lines.Add("exit " + Name);
+    }
+
+    [Fact]
+    public void The_mouse_enters_and_leaves_widgets_without_a_press()
+    {
+        var a = Panel("A", Canvas, new Vector2(-100, 0), new Vector2(100, 100)).GameObject.AddComponent<HoverLog>();
+        Panel("B", Canvas, new Vector2(100, 0), new Vector2(100, 100)).GameObject.AddComponent<HoverLog>().lines = a.lines;
+
+        Pointer.MoveTo(Center(-100));
+        Pointer.MoveTo(Center(-90));
+        Pointer.MoveTo(Center(100));
+        Pointer.MoveTo(Center(0, 300));
+
+        Assert.Equal(new[] { "enter A", "exit A", "enter B", "exit B" }, a.lines);
+        Assert.False(EventSystem.IsPointerOverWidget());
+    }
+
     public sealed class DragOnly : Component, IBeginDragHandler, IEndDragHandler
     {
         public List<string> lines = new();
