@@ -85,4 +85,28 @@ public sealed class DrawListTests : UiTest
             cmd.Pieces.Select(p => $"{p.Text} @{p.X},{p.Y} {p.Size}"));
         Assert.Equal(Color.Red, cmd.Pieces[1].Color);
     }
+
+    [Fact]
+    public void A_world_space_label_faces_the_camera_and_is_drawn_where_it_projects()
+    {
+        var canvas = new GameObject("Label").AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(200, 100);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvas.Transform.Position = new Vector3(1, 0, 0);
+        var name = Rect("Name", canvas, Vector2.Zero, new Vector2(200, 100)).GameObject.AddComponent<Text>();
+        name.FontSize = 20;
+        name.Value = "Crab";
+        Host.Step();
+        Assert.Empty(UiDrawList.Build(Engine).OfType<UiTextCommand>()); // no camera yet
+
+        var camera = new FixedCamera { Rotation = Quat.Euler(0, 0, 180) };
+        UiSystem.Of(Engine).Projector = camera;
+        Host.Step();
+        var text = Assert.Single(UiDrawList.Build(Engine).OfType<UiTextCommand>());
+
+        Assert.Equal(camera.Rotation, canvas.Transform.Rotation);
+        Assert.Equal(new UiRect(640, 310, 200, 100), text.Rect); // a half roll about its centre keeps its bounds
+        Assert.Equal(20f, text.Pieces[0].Size, 3);
+    }
 }

@@ -87,25 +87,6 @@ public sealed class RectTransformTests : UiTest
         Assert.False(bar.ContainsScreenPoint(Center(26, 0)));
     }
 
-    private sealed class FixedCamera : IScreenProjector
-    {
-        // Looks down -Z from z = 10; one world unit is 100 pixels at the plane z = 0.
-        public bool WorldToScreen(Vector3 world, out Vector2 screen)
-        {
-            var depth = 10f - world.Z;
-            screen = new Vector2(640 + world.X * 1000f / depth, 360 + world.Y * 1000f / depth);
-            return depth > 0f;
-        }
-
-        public void ScreenPointToRay(Vector2 screen, out Vector3 origin, out Vector3 direction)
-        {
-            origin = new Vector3(0, 0, 10);
-            direction = Vector3.Normalize(new Vector3((screen.X - 640) / 1000f, (screen.Y - 360) / 1000f, -1f));
-        }
-
-        public Quaternion Rotation => Quaternion.Identity;
-    }
-
     [Fact]
     public void A_world_space_label_is_reached_through_the_camera()
     {
