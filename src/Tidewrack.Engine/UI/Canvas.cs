@@ -76,7 +76,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The canvas's own rectangle (added with it when missing).</summary>
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     /// <summary>Lays out every canvas now, as the frame loop would before hit testing and drawing.</summary>
     public static void ForceUpdateCanvases() => UiSystem.Of(Engine.Current).RefreshLayout();

@@ -21,7 +21,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The widget's rectangle (added when missing).</summary>
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     /// <summary>A picture without a rectangle gets one, so it can be drawn and hit; call this from an override.</summary>
     protected internal override void OnEnable() => _ = RectTransform;

@@ -72,6 +72,9 @@ public sealed class RectTransform : Component
 
     public Vector2 Size => Rect.Size;
 
+    /// <summary>The object's rectangle, added when it has none.</summary>
+    public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
     /// <summary>The nearest rectangle above this one, if any.</summary>
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
@@ -130,39 +133,26 @@ public sealed class RectTransform : Component
 
     /// <summary>The rectangle on screen in pixels (origin bottom left); the bounds of the projected corners for a
     /// world-space canvas, null when it cannot be projected.</summary>
-    public UiRect? ScreenRect
+    public UiRect? ScreenRect => ScreenRectIn(RootCanvas, UiSystem.Of(Engine.Current).Projector);
+
+    /// <summary>The bounds on screen of the corners under that canvas (null or screen space: world coordinates are pixels).</summary>
+    internal UiRect? ScreenRectIn(Canvas? canvas, IScreenProjector? projector)
     {
-        get
+        var corners = GetWorldCorners();
+        Span<Vector2> points = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++)
         {
-            var corners = GetWorldCorners();
-            Span<Vector2> points = stackalloc Vector2[4];
-            var canvas = RootCanvas;
             if (canvas == null || canvas.IsScreenSpace)
             {
-                for (var i = 0; i < 4; i++)
-                {
-                    points[i] = new Vector2(corners[i].X, corners[i].Y);
-                }
-
-                return UiRect.Bounds(points);
+                points[i] = new Vector2(corners[i].X, corners[i].Y);
             }
-
-            var projector = UiSystem.Of(Engine.Current).Projector;
-            if (projector == null)
+            else if (projector == null || !projector.WorldToScreen(corners[i], out points[i]))
             {
                 return null;
             }
-
-            for (var i = 0; i < 4; i++)
-            {
-                if (!projector.WorldToScreen(corners[i], out points[i]))
-                {
-                    return null;
-                }
-            }
-
-            return UiRect.Bounds(points);
         }
+
+        return UiRect.Bounds(points);
     }
 
     /// <summary>Maps a screen point (pixels, origin bottom left) into this rectangle's own units, relative to the

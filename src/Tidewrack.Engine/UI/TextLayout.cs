@@ -65,7 +65,7 @@ public static class TextLayout
         }
 
         used = new Vector2(maxWidth, total);
-        var (hx, vy) = Fractions(style.Alignment);
+        var (hx, vy) = AnchorFractions.Of(style.Alignment);
         var pieces = new List<UiTextPiece>();
         var y = (box.Y - total) * vy;
         for (var i = 0; i < lines.Count; i++)
@@ -107,19 +107,6 @@ public static class TextLayout
         var own = m.LineHeight(t.Size) * spacing;
         return new UiTextPiece(x, lineTop + lineHeight - own, width, text, t.Size, t.Color, t.Bold, t.Italic);
     }
-
-    private static (float H, float V) Fractions(TextAnchor a) => a switch
-    {
-        TextAnchor.UpperLeft => (0f, 0f),
-        TextAnchor.UpperCenter => (0.5f, 0f),
-        TextAnchor.UpperRight => (1f, 0f),
-        TextAnchor.MiddleLeft => (0f, 0.5f),
-        TextAnchor.MiddleCenter => (0.5f, 0.5f),
-        TextAnchor.MiddleRight => (1f, 0.5f),
-        TextAnchor.LowerLeft => (0f, 1f),
-        TextAnchor.LowerCenter => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
 
     private static bool HasInk(List<Token> line) => line.Any(t => t.Text != " ");
 

@@ -202,7 +202,7 @@ public sealed class UiSystem : IEngineSystem
             {
                 if (comp is Graphic graphic && graphic.IsActiveAndEnabled)
                 {
-                    screen ??= ScreenRectOf(rt, canvas);
+                    screen ??= rt.ScreenRectIn(canvas, Projector);
                     if (screen is { } sr)
                     {
                         visit(new UiVisit(graphic, rt, canvas, sr, alpha, clipRect, blocks));
@@ -234,25 +234,6 @@ public sealed class UiSystem : IEngineSystem
         {
             clip?.Invoke(clipRect);
         }
-    }
-
-    private UiRect? ScreenRectOf(RectTransform rt, Canvas canvas)
-    {
-        var corners = rt.GetWorldCorners();
-        Span<Vector2> points = stackalloc Vector2[4];
-        for (var i = 0; i < 4; i++)
-        {
-            if (canvas.IsScreenSpace)
-            {
-                points[i] = new Vector2(corners[i].X, corners[i].Y);
-            }
-            else if (Projector == null || !Projector.WorldToScreen(corners[i], out points[i]))
-            {
-                return null;
-            }
-        }
-
-        return UiRect.Bounds(points);
     }
 
     // --- hit testing -----------------------------------------------------------------------------------------

@@ -22,7 +22,7 @@ public abstract class LayoutGroup : Component
         set => childAlignment = value;
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     /// <summary>The size the children need, padding included.</summary>
     public abstract Vector2 PreferredSize { get; }
@@ -45,18 +45,7 @@ public abstract class LayoutGroup : Component
     }
 
     /// <summary>Fractions (0, 0.5, 1) of the spare room placed before the block, across and down.</summary>
-    protected (float X, float Y) AlignmentFractions() => childAlignment switch
-    {
-        TextAnchor.UpperLeft => (0f, 0f),
-        TextAnchor.UpperCenter => (0.5f, 0f),
-        TextAnchor.UpperRight => (1f, 0f),
-        TextAnchor.MiddleLeft => (0f, 0.5f),
-        TextAnchor.MiddleCenter => (0.5f, 0.5f),
-        TextAnchor.MiddleRight => (1f, 0.5f),
-        TextAnchor.LowerLeft => (0f, 1f),
-        TextAnchor.LowerCenter => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
+    protected (float X, float Y) AlignmentFractions() => AnchorFractions.Of(childAlignment);
 
     /// <summary>Puts a child's top left corner at (x, y) from the rectangle's top left, y downward, with that size.</summary>
     protected static void Place(RectTransform child, float x, float y, float width, float height)

@@ -35,7 +35,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         set => content = value;
     }
 
-    public RectTransform Viewport => viewport.IsAlive() ? viewport : GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform Viewport => viewport.IsAlive() ? viewport : RectTransform.Of(GameObject);
 
     public bool Horizontal
     {

@@ -14,5 +14,5 @@ public abstract class Selectable : Component
     /// <summary>Interactable, enabled, on an active object and under no non-interactable group.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
 }
