@@ -38,6 +38,10 @@ public sealed class InputSystem : IEngineSystem
 
     public string InputString { get; private set; } = "";
 
+    /// <summary>An input field has the keyboard: the host's key-mapped axes and buttons read as released
+    /// from the next frame on, so typing a name does not also walk or open screens. Keys still read.</summary>
+    public bool KeyboardTaken { get; set; }
+
     public IReadOnlyList<Touch> Touches => touches;
 
     internal int Frame => Engine.Clock.frameCount;
@@ -62,19 +66,26 @@ public sealed class InputSystem : IEngineSystem
         Swap(buttonsPrev, buttonsNow);
         foreach (var (name, held) in s.buttonsHeld)
         {
-            if (held)
+            if (held && !KeyboardTaken)
             {
                 buttonsNow.Add(name);
             }
         }
 
-        buttonsNow.UnionWith(s.buttonsLatched);
+        if (!KeyboardTaken)
+        {
+            buttonsNow.UnionWith(s.buttonsLatched);
+        }
+
         s.buttonsLatched.Clear();
 
         hostAxes.Clear();
         foreach (var (name, value) in s.axes)
         {
-            hostAxes[name] = value;
+            if (!KeyboardTaken)
+            {
+                hostAxes[name] = value;
+            }
         }
 
         MousePosition = s.MousePosition;

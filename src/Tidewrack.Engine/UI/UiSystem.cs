@@ -76,6 +76,7 @@ public sealed class UiSystem : IEngineSystem
             if (!Focused.IsAlive() || !Focused.IsActiveAndEnabled)
             {
                 Focused = null;
+                Input.KeyboardTaken = false;
             }
             else
             {
@@ -103,8 +104,10 @@ public sealed class UiSystem : IEngineSystem
     public void SceneUnloaded()
     {
         gestures.Clear();
+        upTargets.Clear();
         overWidget.Clear();
         Focused = null;
+        Input.KeyboardTaken = false;
     }
 
     // --- layout ---------------------------------------------------------------------------------------------
@@ -278,8 +281,16 @@ public sealed class UiSystem : IEngineSystem
                 gestures[touch.FingerId] = data;
                 data.Position = touch.Position;
                 data.PointerCurrentRaycast = hit;
+                if (touch.FingerId == InputSystem.MouseFingerId)
+                {
+                    data.PointerEnter = hover.PointerEnter; // already hovering: no second enter
+                }
+
                 Press(data, hit);
-                continue;
+                if (!touch.IsEnding)
+                {
+                    continue;
+                }
             }
 
             data.Delta = touch.DeltaPosition;
@@ -512,6 +523,7 @@ public sealed class UiSystem : IEngineSystem
         }
 
         Focused = field;
+        Input.KeyboardTaken = true;
     }
 
     internal void Unfocus(InputField field)
@@ -522,6 +534,7 @@ public sealed class UiSystem : IEngineSystem
         }
 
         Focused = null;
+        Input.KeyboardTaken = false;
         field.OnFocusLost();
     }
 }

@@ -324,7 +324,7 @@ public sealed class PointerEventTests : UiTest
         Panel("B", Canvas, new Vector2(100, 0), new Vector2(100, 100)).GameObject.AddComponent<HoverLog>().lines = a.lines;
 
         Pointer.MoveTo(Center(-100));
-        Pointer.MoveTo(Center(-90));
+        Pointer.Click(Center(-90)); // pressing where it already hovers enters nothing again
         Pointer.MoveTo(Center(100));
         Pointer.MoveTo(Center(0, 300));
 

@@ -131,6 +131,24 @@ public sealed class WidgetTests : UiTest
         Assert.Single(ended);
     }
 
+    [Fact]
+    public void While_a_field_has_the_keyboard_the_keys_mapped_to_axes_and_buttons_rest()
+    {
+        Panel("Name", Canvas, Vector2.Zero, new Vector2(300, 40)).GameObject.AddComponent<InputField>();
+        Input.State.SetAxis("Horizontal", 1f);
+        Input.State.SetButton("OpenInventory", true);
+        Pointer.Click(Center());
+        Host.Step();
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
+        Assert.False(Input.GetButton("OpenInventory"));
+
+        Input.State.SetKey(KeyCode.Escape, true);
+        Host.Step(2);
+
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
+        Assert.True(Input.GetButtonDown("OpenInventory"));
+    }
+
     private (ScrollRect View, RectTransform Content) NewList(int rows)
     {
         var view = Panel("List", Canvas, Vector2.Zero, new Vector2(200, 300));
