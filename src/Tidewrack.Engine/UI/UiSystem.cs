@@ -97,8 +97,6 @@ public sealed class UiSystem : IEngineSystem
                 }
             }
         }
-
-        RefreshLayout();
     }
 
     public void SceneUnloaded()
@@ -149,19 +147,24 @@ public sealed class UiSystem : IEngineSystem
             }
         }
 
-        foreach (var child in go.Transform.Children.ToArray())
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            LayoutNode(child.GameObject);
+            LayoutNode(children[i].GameObject);
         }
     }
 
     // --- walking ------------------------------------------------------------------------------------------
 
     /// <summary>Visits every enabled picture in drawing order; <paramref name="clip"/> hears each change of the clip rectangle.</summary>
-    internal void Walk(Action<UiVisit> visit, Action<UiRect?>? clip = null)
+    internal void Walk(Action<UiVisit> visit, Action<UiRect?>? clip = null, bool refresh = true)
     {
-        // Handlers may have moved widgets since the last pass (a drag ghost): lay out once, then trust it.
-        RefreshLayout();
+        // Lay out once (game code may have moved widgets since the last pass), then trust it for the walk.
+        if (refresh)
+        {
+            RefreshLayout();
+        }
+
         RectTransform.refreshSuspended = true;
         try
         {
@@ -188,9 +191,10 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
 
-        foreach (var g in go.GetComponents<CanvasGroup>())
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (g.IsActiveAndEnabled)
+            if (components[i] is CanvasGroup g && g.IsActiveAndEnabled)
             {
                 alpha *= g.alpha;
                 blocks &= g.blocksRaycasts;
@@ -228,9 +232,10 @@ public sealed class UiSystem : IEngineSystem
             clip?.Invoke(inner);
         }
 
-        foreach (var child in go.Transform.Children.ToArray())
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            WalkNode(child.GameObject, canvas, alpha, blocks, inner, visit, clip);
+            WalkNode(children[i].GameObject, canvas, alpha, blocks, inner, visit, clip);
         }
 
         if (inner != clipRect)
@@ -241,24 +246,30 @@ public sealed class UiSystem : IEngineSystem
 
     // --- hit testing -----------------------------------------------------------------------------------------
 
-    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint) => RaycastAll(screenPoint, refresh: true);
+
+    private List<RaycastResult> RaycastAll(Vector2 screenPoint, bool refresh)
     {
         var hits = new List<RaycastResult>();
-        Walk(v =>
-        {
-            if (v.Graphic.raycastTarget && v.BlocksRaycasts && (v.Clip == null || v.Clip.Value.Contains(screenPoint)) &&
-                v.Rect.ContainsScreenPoint(screenPoint))
+        Walk(
+            v =>
             {
-                hits.Add(new RaycastResult(v.Graphic.GameObject, v.Graphic, screenPoint));
-            }
-        });
+                // The bounds first: cheap, and most widgets are nowhere near the pointer.
+                if (v.Graphic.raycastTarget && v.BlocksRaycasts && v.ScreenRect.Contains(screenPoint) &&
+                    (v.Clip == null || v.Clip.Value.Contains(screenPoint)) && v.Rect.ContainsScreenPoint(screenPoint))
+                {
+                    hits.Add(new RaycastResult(v.Graphic.GameObject, v.Graphic, screenPoint));
+                }
+            },
+            refresh: refresh);
         hits.Reverse();
         return hits;
     }
 
+    /// <summary>The topmost widget under the point, on the layout made at the start of the frame.</summary>
     private RaycastResult RaycastTop(Vector2 screenPoint)
     {
-        var all = RaycastAll(screenPoint);
+        var all = RaycastAll(screenPoint, refresh: false);
         return all.Count > 0 ? all[0] : new RaycastResult(null, null, screenPoint);
     }
 
