@@ -80,4 +80,28 @@ public sealed class LayoutTests : UiTest
         Assert.Equal(100f, grid.Size.Y);
         Assert.StartsWith("40,10,40x40 80,10,40x40 120,10,40x40 40,50,40x40", Corners(grid), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Cells_made_from_a_template_are_laid_out_and_take_the_pointer()
+    {
+        var template = GameObject.CreateTemplate("Cell");
+        var rt = template.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(10, 10);
+        template.AddComponent<Image>();
+        var log = template.AddComponent<EventLog>();
+        var grid = Rect("Grid", Canvas, Vector2.Zero, new Vector2(300, 100));
+        grid.GameObject.AddComponent<GridLayoutGroup>().CellSize = new Vector2(100, 100);
+        var lines = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var cell = GameObject.Instantiate(template, grid.Transform);
+            cell.Name = "Cell" + i;
+            cell.GetComponent<EventLog>()!.lines = lines;
+        }
+
+        Pointer.Click(Center(120, 0));
+
+        Assert.Equal(new[] { "Cell2:down", "Cell2:up", "Cell2:click" }, lines);
+        Assert.Empty(log.lines);
+    }
 }
