@@ -89,11 +89,7 @@ public sealed class DrawListTests : UiTest
     [Fact]
     public void A_world_space_label_faces_the_camera_and_is_drawn_where_it_projects()
     {
-        var canvas = new GameObject("Label").AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.RectTransform.SizeDelta = new Vector2(200, 100);
-        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
-        canvas.Transform.Position = new Vector3(1, 0, 0);
+        var canvas = WorldLabel(new Vector2(200, 100), 0.01f);
         var name = Rect("Name", canvas, Vector2.Zero, new Vector2(200, 100)).GameObject.AddComponent<Text>();
         name.FontSize = 20;
         name.Value = "Crab";

@@ -90,10 +90,7 @@ public sealed class RectTransformTests : UiTest
     [Fact]
     public void A_world_space_label_is_reached_through_the_camera()
     {
-        var label = new GameObject("Label").AddComponent<Canvas>();
-        label.RenderMode = RenderMode.WorldSpace;
-        label.RectTransform.SizeDelta = new Vector2(2, 1);
-        label.Transform.Position = new Vector3(1, 0, 0);
+        var label = WorldLabel(new Vector2(2, 1), 1f);
         Assert.Null(label.RectTransform.ScreenRect);
 
         UiSystem.Of(Engine).Projector = new FixedCamera();

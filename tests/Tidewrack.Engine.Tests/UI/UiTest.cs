@@ -34,6 +34,17 @@ public abstract class UiTest : EngineTest
         return rt.GameObject.AddComponent<Image>();
     }
 
+    /// <summary>A world-space canvas of that size and scale with its pivot at (1, 0, 0), 2 × 1 world units big.</summary>
+    protected static Canvas WorldLabel(Vector2 size, float scale)
+    {
+        var canvas = new GameObject("Label").AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = size;
+        canvas.Transform.LocalScale = new Vector3(scale, scale, scale);
+        canvas.Transform.Position = new Vector3(1, 0, 0);
+        return canvas;
+    }
+
     /// <summary>Screen point of a canvas point given from the screen centre (canvas scale 1 at 1280 × 720).</summary>
     protected static Vector2 Center(float x = 0, float y = 0) => new(640 + x, 360 + y);
 
