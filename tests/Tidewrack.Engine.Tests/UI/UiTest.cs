@@ -34,7 +34,7 @@ public abstract class UiTest : EngineTest
         return rt.GameObject.AddComponent<Image>();
     }
 
-    /// <summary>A world-space canvas of that size and scale with its pivot at (1, 0, 0), 2 × 1 world units big.</summary>
+    /// <summary>A world-space canvas of that size (its own units) and uniform scale, its pivot at world (1, 0, 0).</summary>
     protected static Canvas WorldLabel(Vector2 size, float scale)
     {
         var canvas = new GameObject("Label").AddComponent<Canvas>();
