@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Tidewrack.Engine;
 
-/// <summary>Children one after another, down (vertical) or across, <see cref="Spacing"/> apart. With
-/// <see cref="ChildControlWidth"/> (or height) a child is stretched across the inner room; otherwise it keeps its size.</summary>
+/// <summary>Children one after another, down (vertical) or across, <see cref="Spacing"/> apart, each keeping its
+/// length. The flag of the other axis (<see cref="ChildControlWidth"/> in a vertical group, <see cref="ChildControlHeight"/>
+/// in a horizontal one) stretches them across the inner room; the flag along the axis is not used.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
     public float spacing;
