@@ -5,4 +5,5 @@ namespace Tidewrack.Game.Generation;
 /// <summary>Placeholder until its subsystem is built; the hub and scenes already refer to it.</summary>
 public class CInteriorsBase : Component
 {
+    public Transform? bunkerExitTransform;
 }

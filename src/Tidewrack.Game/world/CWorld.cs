@@ -3,6 +3,6 @@ using Tidewrack.Engine;
 namespace Tidewrack.Game.World;
 
 /// <summary>Placeholder until its subsystem is built; the hub and scenes already refer to it.</summary>
-public class CWorld : Component
+public partial class CWorld : Component
 {
 }
