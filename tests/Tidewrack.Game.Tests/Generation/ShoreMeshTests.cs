@@ -92,18 +92,24 @@ public class ShoreMeshTests : EngineTest
         Assert.Equal(8 * 6 + 2 * 6, wall.Triangles.Length);
     }
 
-    [Fact]
-    public void Column_one_ignores_its_lower_left_diagonal()
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Lower_left_gap_starts_at_column_two(int x, bool shortened)
     {
-        var wall = Wall(IslandMap.Land(6, (1, 3), (0, 2)));
-        var v = wall.Vertices.ToHashSet();
-        // Cell (1, 3) spans x 1..3, z 5..7: left and lower walls meet at (1, 5) unshortened.
-        Assert.Contains(new Vector3(1, 0, 5), v);
-        Assert.DoesNotContain(new Vector3(1, 0, 5 + G), v);
-        Assert.Contains(new Vector3(1, H, 5), v);
-        // No corner piece of its own toward (0, 2); that cell's right wall still closes at (1.6, 5).
-        Assert.DoesNotContain(new Vector3(1 - G, 0, 5), v);
-        Assert.Contains(new Vector3(1 + G, 0, 5), v);
+        // The cell is visited after its lower-left neighbour, so its own walls are the tail of the mesh.
+        var alone = Wall(IslandMap.Land(6, (x, 3)));
+        var withDiagonal = Wall(IslandMap.Land(6, (x, 3), (x - 1, 2)));
+        var tail = withDiagonal.Vertices.TakeLast(alone.Vertices.Length + (shortened ? 2 : 0)).ToArray();
+        if (shortened)
+        {
+            Assert.Contains(new Vector3(2 * x - 1, 0, 5 + G), tail);
+            Assert.Contains(new Vector3(2 * x - 1 - G, 0, 5), tail);
+        }
+        else
+        {
+            Assert.Equal(alone.Vertices, tail);
+        }
     }
 
     [Fact]
