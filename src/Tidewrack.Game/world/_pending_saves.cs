@@ -31,6 +31,17 @@ public partial class CWorld
     public List<CWorldGameObject> monumentsObjects = new();
     public MapGeneratorUniversal? generator;
     public WaitSeconds shortWait = new(0.001f);
+    public LocalNavMeshBuilder? navMeshBuilder;
+
+    public void UpdateNavigation() => UpdateNavigation(0.5f);
+
+    public void UpdateNavigation(float timer)
+    {
+        if (navMeshBuilder.IsAlive())
+        {
+            StartRoutine(navMeshBuilder!.RunOnce(timer));
+        }
+    }
 
     public void CreateCells(int size)
     {
