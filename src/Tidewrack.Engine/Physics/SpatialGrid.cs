@@ -1,0 +1,298 @@
+using System.Numerics;
+
+namespace Tidewrack.Engine;
+
+/// <summary>Broad phase: a uniform grid of columns over the ground plane (x, z). A collider sits in every
+/// column its box touches; colliders wider than a few dozen columns (ground tiles, the shore wall) sit in a
+/// short list that every query looks at, their own triangle trees doing the rest.</summary>
+internal sealed class SpatialGrid
+{
+    public const float CellSize = 4f;
+    private const int LargeCellCount = 256;
+
+    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly List<Collider> large = new();
+    private readonly List<Collider> members = new();
+    private Vector2 extentMin = new(float.PositiveInfinity);
+    private Vector2 extentMax = new(float.NegativeInfinity);
+    private int stamp;
+
+    public IReadOnlyList<Collider> Members => members;
+
+    public int Count => members.Count;
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    public void Insert(Collider c)
+    {
+        c.gridIndex = members.Count;
+        members.Add(c);
+        Place(c);
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.gridIndex < 0)
+        {
+            return;
+        }
+
+        Unplace(c);
+        var last = members[^1];
+        members[c.gridIndex] = last;
+        last.gridIndex = c.gridIndex;
+        members.RemoveAt(members.Count - 1);
+        c.gridIndex = -1;
+    }
+
+    /// <summary>Moves a collider whose bounds changed; nothing to do while it stays in the same columns.</summary>
+    public void Update(Collider c)
+    {
+        var b = c.worldBounds;
+        int x0 = Cell(b.Min.X), z0 = Cell(b.Min.Z), x1 = Cell(b.Max.X), z1 = Cell(b.Max.Z);
+        if (!c.inLargeList && x0 == c.gridMinX && z0 == c.gridMinZ && x1 == c.gridMaxX && z1 == c.gridMaxZ)
+        {
+            return;
+        }
+
+        Unplace(c);
+        Place(c);
+    }
+
+    private void Place(Collider c)
+    {
+        var b = c.worldBounds;
+        int x0 = Cell(b.Min.X), z0 = Cell(b.Min.Z), x1 = Cell(b.Max.X), z1 = Cell(b.Max.Z);
+        c.gridMinX = x0;
+        c.gridMinZ = z0;
+        c.gridMaxX = x1;
+        c.gridMaxZ = z1;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
+        {
+            c.inLargeList = true;
+            large.Add(c);
+            return;
+        }
+
+        c.inLargeList = false;
+        extentMin = Vector2.Min(extentMin, new Vector2(b.Min.X, b.Min.Z));
+        extentMax = Vector2.Max(extentMax, new Vector2(b.Max.X, b.Max.Z));
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list))
+                {
+                    list = new List<Collider>(4);
+                    cells[Key(x, z)] = list;
+                }
+
+                list.Add(c);
+            }
+        }
+    }
+
+    private void Unplace(Collider c)
+    {
+        if (c.inLargeList)
+        {
+            large.Remove(c);
+            c.inLargeList = false;
+            return;
+        }
+
+        for (var x = c.gridMinX; x <= c.gridMaxX; x++)
+        {
+            for (var z = c.gridMinZ; z <= c.gridMaxZ; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out var list))
+                {
+                    list.Remove(c);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every collider whose bounds touch <paramref name="box"/>, each once.</summary>
+    public void Gather(Bounds box, List<Collider> into)
+    {
+        var s = ++stamp;
+        foreach (var c in large)
+        {
+            Take(c, box, s, into);
+        }
+
+        int x0 = Cell(box.Min.X), z0 = Cell(box.Min.Z), x1 = Cell(box.Max.X), z1 = Cell(box.Max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 2L * members.Count + 16)
+        {
+            foreach (var c in members)
+            {
+                Take(c, box, s, into);
+            }
+
+            return;
+        }
+
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out var list))
+                {
+                    foreach (var c in list)
+                    {
+                        Take(c, box, s, into);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Take(Collider c, Bounds box, int s, List<Collider> into)
+    {
+        if (c.queryStamp != s)
+        {
+            c.queryStamp = s;
+            if (c.worldBounds.Intersects(box))
+            {
+                into.Add(c);
+            }
+        }
+    }
+
+    /// <summary>Walk state of a ray through the columns, nearest first.</summary>
+    public struct RayWalk
+    {
+        internal int X;
+        internal int Z;
+        internal int StepX;
+        internal int StepZ;
+        internal float NextX;
+        internal float NextZ;
+        internal float DeltaX;
+        internal float DeltaZ;
+        internal float T;
+        internal float End;
+        internal bool Done;
+        internal int Stamp;
+    }
+
+    /// <summary>Starts a walk; the colliders of the large list come out at once into <paramref name="into"/>.</summary>
+    public RayWalk BeginRay(Vector3 o, Vector3 d, float maxDistance, List<Collider> into)
+    {
+        var w = new RayWalk { Stamp = ++stamp, Done = true };
+        foreach (var c in large)
+        {
+            c.queryStamp = w.Stamp;
+            into.Add(c);
+        }
+
+        // Clip to the occupied area so that endless rays end.
+        float tIn = 0f, tOut = maxDistance;
+        if (!Clip(o.X, d.X, extentMin.X, extentMax.X, ref tIn, ref tOut) || !Clip(o.Z, d.Z, extentMin.Y, extentMax.Y, ref tIn, ref tOut))
+        {
+            return w;
+        }
+
+        var p = o + d * tIn;
+        w.X = Cell(p.X);
+        w.Z = Cell(p.Z);
+        w.T = tIn;
+        w.End = tOut;
+        w.Done = false;
+        Setup(o.X, d.X, w.X, out w.StepX, out w.NextX, out w.DeltaX);
+        Setup(o.Z, d.Z, w.Z, out w.StepZ, out w.NextZ, out w.DeltaZ);
+        return w;
+    }
+
+    private static void Setup(float o, float d, int cell, out int step, out float next, out float delta)
+    {
+        if (d > 1e-12f)
+        {
+            step = 1;
+            next = ((cell + 1) * CellSize - o) / d;
+            delta = CellSize / d;
+        }
+        else if (d < -1e-12f)
+        {
+            step = -1;
+            next = (cell * CellSize - o) / d;
+            delta = -CellSize / d;
+        }
+        else
+        {
+            step = 0;
+            next = float.PositiveInfinity;
+            delta = float.PositiveInfinity;
+        }
+    }
+
+    private static bool Clip(float o, float d, float lo, float hi, ref float tIn, ref float tOut)
+    {
+        if (lo > hi)
+        {
+            return false;
+        }
+
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return o >= lo && o <= hi;
+        }
+
+        var t1 = (lo - o) / d;
+        var t2 = (hi - o) / d;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        tIn = MathF.Max(tIn, t1);
+        tOut = MathF.Min(tOut, t2);
+        return tIn <= tOut;
+    }
+
+    /// <summary>Adds the colliders of the next column not seen yet; <paramref name="enter"/> is the ray
+    /// distance at which the column begins. False once the walk is over.</summary>
+    public bool NextRayCell(ref RayWalk w, List<Collider> into, out float enter)
+    {
+        enter = w.T;
+        if (w.Done)
+        {
+            return false;
+        }
+
+        if (cells.TryGetValue(Key(w.X, w.Z), out var list))
+        {
+            foreach (var c in list)
+            {
+                if (c.queryStamp != w.Stamp)
+                {
+                    c.queryStamp = w.Stamp;
+                    into.Add(c);
+                }
+            }
+        }
+
+        if (w.NextX < w.NextZ)
+        {
+            w.T = w.NextX;
+            w.X += w.StepX;
+            w.NextX += w.DeltaX;
+        }
+        else
+        {
+            w.T = w.NextZ;
+            w.Z += w.StepZ;
+            w.NextZ += w.DeltaZ;
+        }
+
+        if (w.T > w.End || float.IsInfinity(w.T))
+        {
+            w.Done = true;
+        }
+
+        return true;
+    }
+}
