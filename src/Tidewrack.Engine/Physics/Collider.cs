@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal bool inLargeList;
     internal int gridIndex = -1;
     internal bool watched;
+    internal bool queuedFresh;
+    internal int lastMoveStep;
     internal bool movedSinceEvents;
     internal Vector3 eventAnchor;
 
@@ -85,7 +87,7 @@ public abstract class Collider : Component
     private protected void MarkShapeChanged()
     {
         shapeDirty = true;
-        world?.Watch(this);
+        world?.ShapeChanged(this);
     }
 
     internal Rigidbody? FindBody(Rigidbody? excluding = null)

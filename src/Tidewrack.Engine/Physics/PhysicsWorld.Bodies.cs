@@ -360,7 +360,8 @@ public sealed partial class PhysicsWorld
                 : other.SegmentDistance(s0 + off, s1 + off, r + length, out _, out point, out normal)) - r;
             if (d <= Skin)
             {
-                if (i == 0 && ((skipOverlapping && d < 0f) || Vector3.Dot(normal, motion) >= 0f))
+                // Moving along a surface (rounding included) is not moving into it.
+                if (i == 0 && ((skipOverlapping && d < 0f) || Vector3.Dot(normal, motion) >= -1e-3f * length))
                 {
                     return false;
                 }

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in fresh)
         {
+            c.queuedFresh = false;
             if (c.movedSinceEvents && !c.watched && c.world == this)
             {
                 movers.Add(c);

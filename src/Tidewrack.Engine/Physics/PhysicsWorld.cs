@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> eventList = new();
     private readonly List<int> triangles = new();
     private bool bodiesSorted = true;
+    private int stepCount;
+    private const int SettleSteps = 50;
 
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
 
@@ -57,7 +59,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Attach(c, c.FindBody());
         c.movedSinceEvents = true;
         c.eventAnchor = c.worldBounds.Center;
-        fresh.Add(c);
+        QueueFresh(c);
+    }
+
+    private void QueueFresh(Collider c)
+    {
+        if (!c.queuedFresh)
+        {
+            c.queuedFresh = true;
+            fresh.Add(c);
+        }
+    }
+
+    /// <summary>A shape property changed: the world shape is rebuilt at once.</summary>
+    internal void ShapeChanged(Collider c)
+    {
+        if (c.Refresh())
+        {
+            grid.Update(c);
+        }
+
+        c.movedSinceEvents = true;
+        QueueFresh(c);
     }
 
     internal void Unregister(Collider c)
@@ -77,7 +100,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.attachedRigidbody?.colliders?.Remove(c);
         c.world = null;
         c.movedSinceEvents = false;
-        fresh.Remove(c);
+        if (c.queuedFresh)
+        {
+            c.queuedFresh = false;
+            fresh.Remove(c);
+        }
+
         DropPairsOf(c);
     }
 
@@ -98,6 +126,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             c.attachedRigidbody?.colliders?.Remove(c);
             c.attachedRigidbody = body;
             c.movedSinceEvents = true;
+            QueueFresh(c);
         }
 
         if (body != null)
@@ -197,6 +226,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 grid.Update(c);
                 c.movedSinceEvents = true;
+                c.lastMoveStep = stepCount;
                 Watch(c);
             }
         }
@@ -211,6 +241,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 grid.Update(c);
                 c.movedSinceEvents = true;
+                c.lastMoveStep = stepCount;
             }
         }
     }
@@ -228,10 +259,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>One physics step: bodies move, then trigger and contact events go out.</summary>
     public void Step(float dt)
     {
+        stepCount++;
         SyncAll();
         StepBodies(dt);
         SyncWatched();
         RunEvents();
+        ForgetSettled();
+    }
+
+    /// <summary>Colliders without a body that have not moved for a second stop being looked at by every
+    /// query; the per-step scan of all colliders picks them up again if they move.</summary>
+    private void ForgetSettled()
+    {
+        for (var i = watched.Count - 1; i >= 0; i--)
+        {
+            var c = watched[i];
+            if (c.attachedRigidbody == null && stepCount - c.lastMoveStep > SettleSteps)
+            {
+                c.watched = false;
+                watched[i] = watched[^1];
+                watched.RemoveAt(watched.Count - 1);
+            }
+        }
     }
 
     private bool HitsTriggers(QueryTriggerInteraction q) =>
