@@ -54,6 +54,7 @@ internal sealed class SpatialGrid
         int x0 = Cell(b.Min.X), z0 = Cell(b.Min.Z), x1 = Cell(b.Max.X), z1 = Cell(b.Max.Z);
         if (!c.inLargeList && x0 == c.gridMinX && z0 == c.gridMinZ && x1 == c.gridMaxX && z1 == c.gridMaxZ)
         {
+            Grow(b);
             return;
         }
 
@@ -77,8 +78,7 @@ internal sealed class SpatialGrid
         }
 
         c.inLargeList = false;
-        extentMin = Vector2.Min(extentMin, new Vector2(b.Min.X, b.Min.Z));
-        extentMax = Vector2.Max(extentMax, new Vector2(b.Max.X, b.Max.Z));
+        Grow(b);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -92,6 +92,13 @@ internal sealed class SpatialGrid
                 list.Add(c);
             }
         }
+    }
+
+    /// <summary>The area rays walk through only grows; a ray beyond it meets nothing in the columns.</summary>
+    private void Grow(Bounds b)
+    {
+        extentMin = Vector2.Min(extentMin, new Vector2(b.Min.X, b.Min.Z));
+        extentMax = Vector2.Max(extentMax, new Vector2(b.Max.X, b.Max.Z));
     }
 
     private void Unplace(Collider c)
