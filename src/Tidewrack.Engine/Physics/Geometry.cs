@@ -220,6 +220,14 @@ internal static class Geometry
     {
         var inv = Quaternion.Conjugate(rotation);
         var l0 = Vector3.Transform(s0 - center, inv);
+        if (s0 == s1)
+        {
+            var clamped = Vector3.Clamp(l0, -half, half);
+            onSeg = s0;
+            onBox = clamped == l0 ? s0 : center + Vector3.Transform(clamped, rotation);
+            return Vector3.Distance(l0, clamped);
+        }
+
         var l1 = Vector3.Transform(s1 - center, inv);
         var dir = l1 - l0;
         if (SlabSegment(l0, dir, half, out var tIn, out var tOut))
@@ -491,6 +499,29 @@ internal static class Geometry
         var ra = ha.X * MathF.Abs(Vector3.Dot(axA[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(axA[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(axA[2], axis));
         var rb = hb.X * MathF.Abs(Vector3.Dot(axB[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(axB[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(axB[2], axis));
         return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb + margin;
+    }
+
+    /// <summary>1 / d per axis, with zero components replaced by a tiny value of their sign so that the
+    /// slab test below stays free of NaN.</summary>
+    public static Vector3 SafeInverse(Vector3 d) => new(SafeInv(d.X), SafeInv(d.Y), SafeInv(d.Z));
+
+    private static float SafeInv(float v) => 1f / (MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v);
+
+    /// <summary>Ray against an axis-aligned box, all axes at once; <paramref name="enter"/> is 0 when the
+    /// ray starts inside.</summary>
+    public static bool RaySlab(Vector3 origin, Vector3 inverse, Vector3 min, Vector3 max, float maxDistance, out float enter)
+    {
+        var t1 = (min - origin) * inverse;
+        var t2 = (max - origin) * inverse;
+        var lo = Vector3.MinNative(t1, t2);
+        var hi = Vector3.MaxNative(t1, t2);
+        enter = Max(Max(lo.X, lo.Y), Max(lo.Z, 0f));
+        var exit = Min(Min(hi.X, hi.Y), Min(hi.Z, maxDistance));
+        return enter <= exit;
+
+        // Plain comparisons: the inputs are never NaN here, and the library's versions pay for that case.
+        static float Max(float a, float b) => a > b ? a : b;
+        static float Min(float a, float b) => a < b ? a : b;
     }
 
     /// <summary>Any unit vector at right angles to <paramref name="v"/>.</summary>

@@ -9,6 +9,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> movers = new();
     private readonly List<ContactPair> pendingExits = new();
     private Dictionary<(long, long), ContactPair> pairs = new();
+    private Dictionary<(long, long), ContactPair> spare = new();
+    private readonly List<ContactPair> exits = new();
+    private readonly List<ContactPair> enters = new();
+    private readonly List<ContactPair> stays = new();
 
     private enum Phase
     {
@@ -66,7 +70,8 @@ public sealed partial class PhysicsWorld
         fresh.Clear();
         movers.Sort((a, b) => a.InstanceId.CompareTo(b.InstanceId));
 
-        var next = new Dictionary<(long, long), ContactPair>();
+        var next = spare;
+        next.Clear();
         foreach (var (key, p) in pairs)
         {
             if (!p.SweptOnly && !p.A.movedSinceEvents && !p.B.movedSinceEvents)
@@ -129,10 +134,11 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var exits = new List<ContactPair>(pendingExits);
+        exits.Clear();
+        enters.Clear();
+        stays.Clear();
+        exits.AddRange(pendingExits);
         pendingExits.Clear();
-        var enters = new List<ContactPair>();
-        var stays = new List<ContactPair>();
         foreach (var (key, p) in pairs)
         {
             if (!next.TryGetValue(key, out var now) || now.Trigger != p.Trigger)
@@ -153,6 +159,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        spare = pairs;
         pairs = next;
         foreach (var m in movers)
         {

@@ -123,7 +123,8 @@ public sealed partial class PhysicsWorld
         var result = new List<Collider>();
         foreach (var c in queryList)
         {
-            if (InMask(c, layerMask) && (triggers || !c.IsTrigger) && c.SegmentDistance(p0, p1, radius, out _, out _, out _) <= radius)
+            if (InMask(c, layerMask) && (triggers || !c.IsTrigger) && (p0 != p1 || c.worldBounds.SqrDistance(p0) <= radius * radius) &&
+                c.SegmentDistance(p0, p1, radius, out _, out _, out _) <= radius)
             {
                 result.Add(c);
             }

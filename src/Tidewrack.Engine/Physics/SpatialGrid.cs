@@ -10,18 +10,27 @@ internal sealed class SpatialGrid
     public const float CellSize = 4f;
     private const int LargeCellCount = 256;
 
-    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly Dictionary<long, List<Collider>> cells = new(new CellKeyComparer());
     private readonly List<Collider> large = new();
     private readonly List<Collider> members = new();
-    private Vector2 extentMin = new(float.PositiveInfinity);
-    private Vector2 extentMax = new(float.NegativeInfinity);
+    private Vector3 extentMin = new(float.PositiveInfinity);
+    private Vector3 extentMax = new(float.NegativeInfinity);
     private int stamp;
 
     public IReadOnlyList<Collider> Members => members;
 
     public int Count => members.Count;
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    /// <summary>The default hash of a long folds its halves together (x ^ z), which piles neighbouring
+    /// columns onto a handful of buckets; this one spreads them.</summary>
+    private sealed class CellKeyComparer : IEqualityComparer<long>
+    {
+        public bool Equals(long a, long b) => a == b;
+
+        public int GetHashCode(long k) => (int)((ulong)k * 0x9E3779B97F4A7C15UL >> 32);
+    }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
@@ -94,11 +103,11 @@ internal sealed class SpatialGrid
         }
     }
 
-    /// <summary>The area rays walk through only grows; a ray beyond it meets nothing in the columns.</summary>
+    /// <summary>The space rays walk through only grows; a ray beyond it meets nothing in the columns.</summary>
     private void Grow(Bounds b)
     {
-        extentMin = Vector2.Min(extentMin, new Vector2(b.Min.X, b.Min.Z));
-        extentMax = Vector2.Max(extentMax, new Vector2(b.Max.X, b.Max.Z));
+        extentMin = Vector3.Min(extentMin, b.Min);
+        extentMax = Vector3.Max(extentMax, b.Max);
     }
 
     private void Unplace(Collider c)
@@ -198,7 +207,8 @@ internal sealed class SpatialGrid
 
         // Clip to the occupied area so that endless rays end.
         float tIn = 0f, tOut = maxDistance;
-        if (!Clip(o.X, d.X, extentMin.X, extentMax.X, ref tIn, ref tOut) || !Clip(o.Z, d.Z, extentMin.Y, extentMax.Y, ref tIn, ref tOut))
+        if (!Clip(o.X, d.X, extentMin.X, extentMax.X, ref tIn, ref tOut) || !Clip(o.Y, d.Y, extentMin.Y, extentMax.Y, ref tIn, ref tOut) ||
+            !Clip(o.Z, d.Z, extentMin.Z, extentMax.Z, ref tIn, ref tOut))
         {
             return w;
         }

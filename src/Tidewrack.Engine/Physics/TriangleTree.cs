@@ -158,7 +158,8 @@ internal sealed class TriangleTree
         }
     }
 
-    /// <summary>Nearest triangle hit by a ray (unit direction) within <paramref name="maxDistance"/>.</summary>
+    /// <summary>Nearest triangle hit by a ray (unit direction) within <paramref name="maxDistance"/>.
+    /// Children are visited nearer first, so a hit found early prunes the rest.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int triangle)
     {
         distance = maxDistance;
@@ -168,17 +169,26 @@ internal sealed class TriangleTree
             return false;
         }
 
+        var inv = Geometry.SafeInverse(direction);
         Span<int> stack = stackalloc int[64];
+        Span<float> enters = stackalloc float[64];
         var sp = 0;
+        if (!Geometry.RaySlab(origin, inv, nodes[0].Min, nodes[0].Max, distance, out var rootEnter))
+        {
+            return false;
+        }
+
+        enters[sp] = rootEnter;
         stack[sp++] = 0;
         while (sp > 0)
         {
-            ref var n = ref nodes[stack[--sp]];
-            if (!SlabHit(origin, direction, n.Min, n.Max, distance))
+            sp--;
+            if (enters[sp] > distance)
             {
                 continue;
             }
 
+            ref var n = ref nodes[stack[sp]];
             if (n.Count > 0)
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
@@ -190,50 +200,40 @@ internal sealed class TriangleTree
                         triangle = t;
                     }
                 }
+
+                continue;
             }
-            else if (sp + 2 <= stack.Length)
+
+            ref var l = ref nodes[n.Start];
+            ref var r = ref nodes[n.Right];
+            var hitL = Geometry.RaySlab(origin, inv, l.Min, l.Max, distance, out var el);
+            var hitR = Geometry.RaySlab(origin, inv, r.Min, r.Max, distance, out var er);
+            if (sp + 2 > stack.Length)
             {
+                continue;
+            }
+
+            // Push the farther child first so the nearer one is popped next.
+            if (hitL && hitR)
+            {
+                var nearLeft = el <= er;
+                enters[sp] = nearLeft ? er : el;
+                stack[sp++] = nearLeft ? n.Right : n.Start;
+                enters[sp] = nearLeft ? el : er;
+                stack[sp++] = nearLeft ? n.Start : n.Right;
+            }
+            else if (hitL)
+            {
+                enters[sp] = el;
                 stack[sp++] = n.Start;
+            }
+            else if (hitR)
+            {
+                enters[sp] = er;
                 stack[sp++] = n.Right;
             }
         }
 
         return triangle >= 0;
-    }
-
-    private static bool SlabHit(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxT)
-    {
-        var tIn = 0f;
-        var tOut = maxT;
-        for (var i = 0; i < 3; i++)
-        {
-            var di = d[i];
-            var oi = o[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < min[i] || oi > max[i])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t1 = (min[i] - oi) / di;
-            var t2 = (max[i] - oi) / di;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tIn = MathF.Max(tIn, t1);
-            tOut = MathF.Min(tOut, t2);
-            if (tIn > tOut)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 }
