@@ -139,45 +139,6 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDestroy() => world?.Unregister(this);
 
-    // --- shared by the round shapes (sphere, capsule), kept as segA-segB with segRadius ----------
-
-    private protected bool RoundRaycast(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)
-    {
-        normal = Vector3.Zero;
-        if (!Geometry.RayCapsule(origin, direction, segA, segB, segRadius, out t))
-        {
-            return false;
-        }
-
-        var p = origin + direction * t;
-        normal = (p - Geometry.ClosestOnSegment(p, segA, segB)).Normalized();
-        return true;
-    }
-
-    private protected float RoundSegmentDistance(Vector3 s0, Vector3 s1, out Vector3 onSegment, out Vector3 onSurface, out Vector3 normal)
-    {
-        var d = Geometry.SegmentSegment(s0, s1, segA, segB, out onSegment, out var onCore);
-        normal = OutOf(onSegment, onCore, d, Vector3.UnitY);
-        onSurface = onCore + normal * segRadius;
-        return d - segRadius;
-    }
-
-    private protected Vector3 RoundClosestPoint(Vector3 point)
-    {
-        var core = Geometry.ClosestOnSegment(point, segA, segB);
-        var d = point - core;
-        return d.LengthSquared() <= segRadius * segRadius ? point : core + d.Normalized() * segRadius;
-    }
-
-    private protected void SetRound(Vector3 a, Vector3 b, float radius)
-    {
-        segA = a;
-        segB = b;
-        segRadius = radius;
-        var r = new Vector3(radius);
-        worldBounds = Bounds.FromMinMax(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
-    }
-
     /// <summary>Push-out direction of a segment whose closest points coincide with the surface.</summary>
     private protected static Vector3 OutOf(Vector3 onSegment, Vector3 onSurface, float distance, Vector3 fallback)
     {

@@ -286,10 +286,14 @@ internal static class Geometry
     private static float BoxSq(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));
 
     /// <summary>Segment l0 + dir·t, t in [0, 1], against the box [-half, half].</summary>
-    private static bool SlabSegment(Vector3 l0, Vector3 dir, Vector3 half, out float tIn, out float tOut)
+    private static bool SlabSegment(Vector3 l0, Vector3 dir, Vector3 half, out float tIn, out float tOut) =>
+        SlabRange(l0, dir, half, 1f, out tIn, out tOut);
+
+    /// <summary>The part [tIn, tOut] of l0 + dir·t, t in [0, tMax], inside the box [-half, half].</summary>
+    private static bool SlabRange(Vector3 l0, Vector3 dir, Vector3 half, float tMax, out float tIn, out float tOut)
     {
         tIn = 0f;
-        tOut = 1f;
+        tOut = tMax;
         for (var i = 0; i < 3; i++)
         {
             var o = l0[i];
@@ -404,57 +408,30 @@ internal static class Geometry
         var inv = Quaternion.Conjugate(rotation);
         var lo = Vector3.Transform(o - center, inv);
         var ld = Vector3.Transform(d, inv);
-        t = 0;
         normal = Vector3.Zero;
-        var tIn = float.NegativeInfinity;
-        var tOut = float.PositiveInfinity;
-        var axis = -1;
-        var sign = 0f;
+        t = 0f;
+        var inside = Vector3.Clamp(lo, -half, half) == lo;
+        if (inside || !SlabRange(lo, ld, half, float.PositiveInfinity, out t, out _))
+        {
+            return false; // starts inside, or misses
+        }
+
+        // The face entered is the one the entry point lies on most closely.
+        var p = lo + ld * t;
+        var axis = 0;
+        var best = float.MaxValue;
         for (var i = 0; i < 3; i++)
         {
-            var oi = lo[i];
-            var di = ld[i];
-            if (MathF.Abs(di) < 1e-12f)
+            var gap = MathF.Abs(half[i] - MathF.Abs(p[i]));
+            if (gap < best)
             {
-                if (oi < -half[i] || oi > half[i])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t1 = (-half[i] - oi) / di;
-            var t2 = (half[i] - oi) / di;
-            var s = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                s = 1f;
-            }
-
-            if (t1 > tIn)
-            {
-                tIn = t1;
+                best = gap;
                 axis = i;
-                sign = s;
-            }
-
-            tOut = MathF.Min(tOut, t2);
-            if (tIn > tOut)
-            {
-                return false;
             }
         }
 
-        if (tIn < 0f || axis < 0)
-        {
-            return false; // starts inside, or behind
-        }
-
-        t = tIn;
         var ln = Vector3.Zero;
-        ln[axis] = sign;
+        ln[axis] = p[axis] < 0f ? -1f : 1f;
         normal = Vector3.Transform(ln, rotation);
         return true;
     }

@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
         }
 
         var locks = b.Constraints;
-        v = LockAxes(v, locks);
+        v = Keep(v, Vector3.Zero, locks, RigidbodyConstraints.FreezePositionX);
         var start = b.Transform.Position;
         var pos = start;
         var solids = SolidsOf(b);
@@ -75,21 +75,7 @@ public sealed partial class PhysicsWorld
             MoveAndSlide(b, solids, ref pos, ref v, dt);
         }
 
-        if ((locks & RigidbodyConstraints.FreezePositionX) != 0)
-        {
-            pos.X = start.X;
-        }
-
-        if ((locks & RigidbodyConstraints.FreezePositionY) != 0)
-        {
-            pos.Y = start.Y;
-        }
-
-        if ((locks & RigidbodyConstraints.FreezePositionZ) != 0)
-        {
-            pos.Z = start.Z;
-        }
-
+        pos = Keep(pos, start, locks, RigidbodyConstraints.FreezePositionX);
         if (pos != start)
         {
             b.Transform.Position = pos;
@@ -103,21 +89,7 @@ public sealed partial class PhysicsWorld
             w *= 1f / (1f + b.AngularDrag * dt);
         }
 
-        if ((locks & RigidbodyConstraints.FreezeRotationX) != 0)
-        {
-            w.X = 0f;
-        }
-
-        if ((locks & RigidbodyConstraints.FreezeRotationY) != 0)
-        {
-            w.Y = 0f;
-        }
-
-        if ((locks & RigidbodyConstraints.FreezeRotationZ) != 0)
-        {
-            w.Z = 0f;
-        }
-
+        w = Keep(w, Vector3.Zero, locks, RigidbodyConstraints.FreezeRotationX);
         b.AngularVelocity = w;
         var angle = w.Length() * dt;
         if (angle > 1e-7f)
@@ -126,21 +98,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Vector3 LockAxes(Vector3 v, RigidbodyConstraints locks)
+    /// <summary>Takes the locked axes from <paramref name="kept"/>; <paramref name="xFlag"/> is the X flag
+    /// of a group whose Y and Z flags follow it (positions, or rotations).</summary>
+    private static Vector3 Keep(Vector3 v, Vector3 kept, RigidbodyConstraints locks, RigidbodyConstraints xFlag)
     {
-        if ((locks & RigidbodyConstraints.FreezePositionX) != 0)
+        var bit = (int)xFlag;
+        if (((int)locks & bit) != 0)
         {
-            v.X = 0f;
+            v.X = kept.X;
         }
 
-        if ((locks & RigidbodyConstraints.FreezePositionY) != 0)
+        if (((int)locks & (bit << 1)) != 0)
         {
-            v.Y = 0f;
+            v.Y = kept.Y;
         }
 
-        if ((locks & RigidbodyConstraints.FreezePositionZ) != 0)
+        if (((int)locks & (bit << 2)) != 0)
         {
-            v.Z = 0f;
+            v.Z = kept.Z;
         }
 
         return v;
