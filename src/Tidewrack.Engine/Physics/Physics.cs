@@ -9,7 +9,10 @@ public static class Physics
 {
     public const int AllLayers = ~0;
 
-    public const int DefaultRaycastLayers = AllLayers;
+    /// <summary>Layer 2 ("Ignore Raycast") is left out of rays and casts unless a mask names it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private static PhysicsWorld World => PhysicsWorld.Of(Engine.Current);
 
