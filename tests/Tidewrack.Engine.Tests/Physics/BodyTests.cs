@@ -148,4 +148,31 @@ public sealed class BodyTests : EngineTest
 
         Assert.InRange(ball.Position.Y, 5.5f, 5.52f);
     }
+
+    [Fact]
+    public void FlatCrateRestsOnItsSmallestSide()
+    {
+        Tile(-10, -10, 0, 10);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(1, 5, 1);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(1, 0.4f, 1.5f);
+        var body = crate.AddComponent<Rigidbody>();
+
+        Host.StepSeconds(2);
+
+        Assert.InRange(body.Position.Y, 0.2f, 0.22f);
+    }
+
+    [Fact]
+    public void GroundFollowsAMeshWhoseVerticesAreReplaced()
+    {
+        var tile = Tile(-10, -10, 0, 10);
+        var ball = Ball("ball", new Vector3(1, 0.5f, 1));
+        Host.StepSeconds(0.5f);
+
+        tile.Mesh!.Vertices = tile.Mesh.Vertices.Select(v => v with { Y = -3 }).ToArray();
+        Host.StepSeconds(2);
+
+        Assert.InRange(ball.Position.Y, -2.5f, -2.48f);
+    }
 }

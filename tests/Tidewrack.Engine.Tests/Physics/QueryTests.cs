@@ -203,4 +203,32 @@ public sealed class QueryTests : EngineTest
         Assert.Empty(Physics.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f));
         Assert.False(Physics.Linecast(Vector3.One, Vector3.One));
     }
+
+    [Fact]
+    public void CopiesOfATemplateCollideWhereTheyArePutAndTheTemplateNever()
+    {
+        var template = new GameObject("crate", null, template: true);
+        template.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 5f));
+        var a = GameObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var b = GameObject.Instantiate(template, new Vector3(20, 0, 0), Quaternion.Identity);
+
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 5f));
+        Assert.Equal(new Collider[] { a.GetComponent<BoxCollider>()! }, Physics.OverlapSphere(new Vector3(10, 0, 0), 1f));
+        Assert.True(Physics.Raycast(new Vector3(20, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(b.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Same(b.GetComponent<Rigidbody>(), hit.Rigidbody);
+    }
+
+    [Fact]
+    public void IgnoreRaycastLayerIsSkippedByDefaultButNotByOverlaps()
+    {
+        var box = Box("glass", Vector3.Zero, Vector3.One, layer: Physics.IgnoreRaycastLayer);
+
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, Physics.AllLayers));
+        Assert.Equal(new Collider[] { box }, Physics.OverlapSphere(Vector3.Zero, 1f));
+    }
 }
