@@ -175,4 +175,28 @@ public sealed class BodyTests : EngineTest
 
         Assert.InRange(ball.Position.Y, -2.5f, -2.48f);
     }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    public void CapsuleWalksUpOntoAHigherGroundTileAndDownAgain(float step)
+    {
+        Tile(-20, -10, 0, 10); // x from -20 to 0
+        Tile(0, -10, step, 5); // x from 0 to 10, a little higher
+        Tile(10, -10, 0, 5); // back down
+        var player = Capsule("player", new Vector3(-3, 1.01f, 0));
+        player.FreezeRotation = true;
+        for (var i = 0; i < 120; i++)
+        {
+            player.Velocity = new Vector3(4, player.Velocity.Y, 0);
+            Host.Step();
+            if (player.Position.X is > 3 and < 7)
+            {
+                Assert.InRange(player.Position.Y, 1f + step - 0.01f, 1f + step + 0.03f);
+            }
+        }
+
+        Assert.True(player.Position.X > 12f, $"stopped at {player.Position}");
+        Assert.InRange(player.Position.Y, 1f, 1.03f);
+    }
 }
