@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
             }
 
             queryList.Clear();
-            if (!grid.NextRayCell(ref walk, queryList, out var enter) || (best != null && enter > bestT))
+            if (!grid.NextRayCell(ref walk, bestT, queryList, out var enter) || (best != null && enter > bestT))
             {
                 break;
             }
@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
 
             queryList.Clear();
         }
-        while (grid.NextRayCell(ref walk, queryList, out _));
+        while (grid.NextRayCell(ref walk, limit, queryList, out _));
 
         return SortedHits();
     }
@@ -123,16 +123,37 @@ public sealed partial class PhysicsWorld
         var result = new List<Collider>();
         foreach (var c in queryList)
         {
-            if (InMask(c, layerMask) && (triggers || !c.IsTrigger) && (p0 != p1 || c.worldBounds.SqrDistance(p0) <= radius * radius) &&
-                c.SegmentDistance(p0, p1, radius, out _, out _, out _) <= radius)
+            if (InMask(c, layerMask) && (triggers || !c.IsTrigger) && (p0 != p1 ? c.SegmentDistance(p0, p1, radius, out _, out _, out _) <= radius : NearPoint(c, p0, radius)))
             {
                 result.Add(c);
             }
         }
 
         queryList.Clear();
-        result.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
-        return result.ToArray();
+        var array = result.ToArray();
+        var ids = new long[array.Length];
+        for (var i = 0; i < array.Length; i++)
+        {
+            ids[i] = array[i].InstanceId;
+        }
+
+        Array.Sort(ids, array); // plain keys sort several times faster than a comparison through the objects
+        return array;
+    }
+
+    /// <summary>A collider within <paramref name="radius"/> of a point: decided by its bounds alone when they
+    /// lie wholly inside or wholly out of reach.</summary>
+    private static bool NearPoint(Collider c, Vector3 p, float radius)
+    {
+        var b = c.worldBounds;
+        var r2 = radius * radius;
+        if (b.SqrDistance(p) > r2)
+        {
+            return false;
+        }
+
+        var far = Vector3.Max(Vector3.Abs(b.Min - p), Vector3.Abs(b.Max - p));
+        return far.LengthSquared() <= r2 || c.SegmentDistance(p, p, radius, out _, out _, out _) <= radius;
     }
 
     /// <summary>The first collider a capsule meets moving along <paramref name="direction"/>. Colliders the

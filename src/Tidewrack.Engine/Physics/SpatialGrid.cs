@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tidewrack.Engine;
 
@@ -10,12 +11,20 @@ internal sealed class SpatialGrid
     public const float CellSize = 4f;
     private const int LargeCellCount = 256;
 
-    private readonly Dictionary<long, List<Collider>> cells = new(new CellKeyComparer());
+    private readonly Dictionary<long, List<Entry>> cells = new(new CellKeyComparer());
     private readonly List<Collider> large = new();
     private readonly List<Collider> members = new();
     private Vector3 extentMin = new(float.PositiveInfinity);
     private Vector3 extentMax = new(float.NegativeInfinity);
     private int stamp;
+
+    /// <summary>A collider in a column, with a copy of its bounds so that culling reads one array.</summary>
+    private struct Entry
+    {
+        public Collider C;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
 
     public IReadOnlyList<Collider> Members => members;
 
@@ -64,6 +73,11 @@ internal sealed class SpatialGrid
         if (!c.inLargeList && x0 == c.gridMinX && z0 == c.gridMinZ && x1 == c.gridMaxX && z1 == c.gridMaxZ)
         {
             Grow(b);
+            ForEachCell(c, static (ref Entry e, Bounds nb) =>
+            {
+                e.Min = nb.Min;
+                e.Max = nb.Max;
+            }, b);
             return;
         }
 
@@ -94,11 +108,11 @@ internal sealed class SpatialGrid
             {
                 if (!cells.TryGetValue(Key(x, z), out var list))
                 {
-                    list = new List<Collider>(4);
+                    list = new List<Entry>(4);
                     cells[Key(x, z)] = list;
                 }
 
-                list.Add(c);
+                list.Add(new Entry { C = c, Min = b.Min, Max = b.Max });
             }
         }
     }
@@ -125,7 +139,45 @@ internal sealed class SpatialGrid
             {
                 if (cells.TryGetValue(Key(x, z), out var list))
                 {
-                    list.Remove(c);
+                    var i = IndexIn(list, c);
+                    if (i >= 0)
+                    {
+                        list.RemoveAt(i);
+                    }
+                }
+            }
+        }
+    }
+
+    private static int IndexIn(List<Entry> list, Collider c)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (span[i].C == c)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private delegate void EntryAction(ref Entry e, Bounds arg);
+
+    private void ForEachCell(Collider c, EntryAction action, Bounds arg)
+    {
+        for (var x = c.gridMinX; x <= c.gridMaxX; x++)
+        {
+            for (var z = c.gridMinZ; z <= c.gridMaxZ; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out var list))
+                {
+                    var i = IndexIn(list, c);
+                    if (i >= 0)
+                    {
+                        action(ref CollectionsMarshal.AsSpan(list)[i], arg);
+                    }
                 }
             }
         }
@@ -157,9 +209,14 @@ internal sealed class SpatialGrid
             {
                 if (cells.TryGetValue(Key(x, z), out var list))
                 {
-                    foreach (var c in list)
+                    foreach (ref var e in CollectionsMarshal.AsSpan(list))
                     {
-                        Take(c, box, s, into);
+                        if (e.Min.X <= box.Max.X && e.Max.X >= box.Min.X && e.Min.Y <= box.Max.Y && e.Max.Y >= box.Min.Y &&
+                            e.Min.Z <= box.Max.Z && e.Max.Z >= box.Min.Z && e.C.queryStamp != s)
+                        {
+                            e.C.queryStamp = s;
+                            into.Add(e.C);
+                        }
                     }
                 }
             }
@@ -193,12 +250,14 @@ internal sealed class SpatialGrid
         internal float End;
         internal bool Done;
         internal int Stamp;
+        internal Vector3 Origin;
+        internal Vector3 Inverse;
     }
 
     /// <summary>Starts a walk; the colliders of the large list come out at once into <paramref name="into"/>.</summary>
     public RayWalk BeginRay(Vector3 o, Vector3 d, float maxDistance, List<Collider> into)
     {
-        var w = new RayWalk { Stamp = ++stamp, Done = true };
+        var w = new RayWalk { Stamp = ++stamp, Done = true, Origin = o, Inverse = Geometry.SafeInverse(d) };
         foreach (var c in large)
         {
             c.queryStamp = w.Stamp;
@@ -270,9 +329,10 @@ internal sealed class SpatialGrid
         return tIn <= tOut;
     }
 
-    /// <summary>Adds the colliders of the next column not seen yet; <paramref name="enter"/> is the ray
-    /// distance at which the column begins. False once the walk is over.</summary>
-    public bool NextRayCell(ref RayWalk w, List<Collider> into, out float enter)
+    /// <summary>Adds the colliders of the next column, not seen yet, whose bounds the ray meets within
+    /// <paramref name="limit"/>; <paramref name="enter"/> is the ray distance at which the column begins.
+    /// False once the walk is over.</summary>
+    public bool NextRayCell(ref RayWalk w, float limit, List<Collider> into, out float enter)
     {
         enter = w.T;
         if (w.Done)
@@ -282,12 +342,12 @@ internal sealed class SpatialGrid
 
         if (cells.TryGetValue(Key(w.X, w.Z), out var list))
         {
-            foreach (var c in list)
+            foreach (ref var e in CollectionsMarshal.AsSpan(list))
             {
-                if (c.queryStamp != w.Stamp)
+                if (e.C.queryStamp != w.Stamp && Geometry.RaySlab(w.Origin, w.Inverse, e.Min, e.Max, limit, out _))
                 {
-                    c.queryStamp = w.Stamp;
-                    into.Add(c);
+                    e.C.queryStamp = w.Stamp;
+                    into.Add(e.C);
                 }
             }
         }
