@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld
                 b.pendingRotation = null;
             }
 
+            // Bodies moved earlier in this loop must be met where they now are.
+            RefreshColliders(b);
+
             if (b.IsKinematic)
             {
                 b.accumulatedForce = b.accumulatedVelocity = Vector3.Zero;
@@ -122,6 +125,23 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Collider> solidScratch = new();
+
+    private void RefreshColliders(Rigidbody b)
+    {
+        if (b.colliders == null)
+        {
+            return;
+        }
+
+        foreach (var c in b.colliders)
+        {
+            if (c.world == this && c.Refresh())
+            {
+                grid.Update(c);
+                c.movedSinceEvents = true;
+            }
+        }
+    }
 
     /// <summary>The body's own solid, round-or-box colliders, brought up to date.</summary>
     private List<Collider> SolidsOf(Rigidbody b)
@@ -412,8 +432,8 @@ public sealed partial class PhysicsWorld
                         }
                     }
 
-                    own.Refresh();
-                    grid.Update(own);
+                    RefreshColliders(a);
+                    RefreshColliders(ob);
                 }
             }
         }

@@ -199,4 +199,24 @@ public sealed class BodyTests : EngineTest
         Assert.True(player.Position.X > 12f, $"stopped at {player.Position}");
         Assert.InRange(player.Position.Y, 1f, 1.03f);
     }
+
+    [Fact]
+    public void PlayerWalkingIntoAKinematicCreatureStopsAndTheCreaturePushesHimBack()
+    {
+        Tile(-20, -20, 0, 20);
+        var wolf = Capsule("wolf", new Vector3(3, 1.01f, 0), kinematic: true);
+        var player = Capsule("player", new Vector3(0, 1.01f, 0));
+        for (var i = 0; i < 30; i++)
+        {
+            player.Velocity = new Vector3(4, player.Velocity.Y, 0);
+            Host.Step();
+        }
+
+        Assert.InRange(player.Position.X, 1.97f, 2f);
+
+        player.Velocity = Vector3.Zero;
+        wolf.MovePosition(new Vector3(2.5f, 1.01f, 0));
+        Host.Step();
+        Assert.InRange(player.Position.X, 1.45f, 1.5f);
+    }
 }
