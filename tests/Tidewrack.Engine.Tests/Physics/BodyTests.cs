@@ -37,7 +37,7 @@ public sealed class BodyTests : EngineTest
         }
 
         Assert.InRange(player.Position.Y, 2f, 2.02f);
-        Assert.True(player.Position.X > 6f, $"walked to {player.Position}");
+        Assert.True(player.Position.X > 7.9f, $"walked to {player.Position}"); // no snag at the seams
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public sealed class BodyTests : EngineTest
             }
         }
 
-        Assert.True(player.Position.X > 12f, $"stopped at {player.Position}");
+        Assert.True(player.Position.X > 12.8f, $"stopped at {player.Position}");
         Assert.InRange(player.Position.Y, 1f, 1.03f);
     }
 
