@@ -47,7 +47,7 @@ public class PhysicsQueryBench
             }
         }
 
-        // Four ground tiles of 62 × 62 quads each cover the island.
+        // Four ground tiles of 63 × 63 quads of 2 units each cover the island.
         for (var tx = 0; tx < 2; tx++)
         {
             for (var tz = 0; tz < 2; tz++)
