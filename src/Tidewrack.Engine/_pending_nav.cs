@@ -4,23 +4,6 @@ using System.Numerics;
 namespace Tidewrack.Engine;
 
 // Temporary until the nav branch lands on main; deleted at that merge.
-public struct Bounds
-{
-    public Bounds(Vector3 center, Vector3 size)
-    {
-        Min = center - size * 0.5f;
-        Max = center + size * 0.5f;
-    }
-
-    public Vector3 Min { get; set; }
-
-    public Vector3 Max { get; set; }
-
-    public readonly Vector3 Center => (Min + Max) * 0.5f;
-
-    public readonly Vector3 Size => Max - Min;
-}
-
 public enum NavMeshBuildSourceShape
 {
     Mesh = 0,
