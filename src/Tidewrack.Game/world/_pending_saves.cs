@@ -86,6 +86,8 @@ public sealed class CWorldGameObject
     public float cellTypeIndex = 0.25f;
     public float spawnChance = 1;
     public int monumentsMaxCount = 1;
+    public int poolSize = 1;
+    public int poolResizedSize = 1;
     public Vector3 position;
     public Quaternion rotation = Quaternion.Identity;
     public CWorldGameObject? poolLocation;
