@@ -167,16 +167,24 @@ internal sealed class NavGrid
         return best;
     }
 
-    /// <summary>The point of the cell's floor nearest to p horizontally, kept a hair inside the square
-    /// so it never reads as the neighbour's.</summary>
+    /// <summary>The point of the cell's floor nearest to p horizontally.</summary>
     public Vector3 ClampToCell(int n, Vector3 p)
     {
-        var inset = Cell * (0.5f - 1e-3f);
+        var half = Cell * 0.5f;
         var cx = CentreX(n);
         var cz = CentreZ(n);
-        var x = Math.Clamp(p.X, cx - inset, cx + inset);
-        var z = Math.Clamp(p.Z, cz - inset, cz + inset);
+        var x = Math.Clamp(p.X, cx - half, cx + half);
+        var z = Math.Clamp(p.Z, cz - half, cz + half);
         return new Vector3(x, HeightAt(n, x, z), z);
+    }
+
+    /// <summary>Whether p lies on cell n's square (edges included, within a hair) and near its floor.</summary>
+    public bool Covers(int n, Vector3 p)
+    {
+        var q = ClampToCell(n, p);
+        var dx = q.X - p.X;
+        var dz = q.Z - p.Z;
+        return dx * dx + dz * dz < Cell * Cell * 1e-6f && MathF.Abs(q.Y - p.Y) < 0.5f;
     }
 
     private int Step(int n, int dir, int mask)
@@ -225,7 +233,7 @@ internal sealed class NavGrid
         while (guard-- > 0)
         {
             var tNext = MathF.Min(tMaxX, tMaxZ);
-            if (tNext >= 1f)
+            if (tNext >= 1f - 1e-6f)
             {
                 break;
             }
@@ -375,7 +383,7 @@ internal sealed class NavGrid
             for (var j = i + 1; j <= last; j++)
             {
                 var target = j == last ? end : Centre(cells[j]);
-                if (!Walk(cur, cells[i], target, mask, out var e, out _) || e != cells[j])
+                if (!Walk(cur, cells[i], target, mask, out var e, out _) || (e != cells[j] && !(j == last && Covers(e, end))))
                 {
                     break;
                 }
