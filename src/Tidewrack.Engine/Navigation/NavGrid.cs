@@ -24,6 +24,8 @@ internal sealed class NavGrid
     public readonly int[] Column;
     public readonly int[] Links;
     public readonly int[] Region;
+    public readonly float[] Cx;
+    public readonly float[] Cz;
     public int RegionCount;
 
     // Search scratch, reused between queries (one thread).
@@ -50,13 +52,15 @@ internal sealed class NavGrid
         Column = new int[count];
         Links = new int[count * 4];
         Region = new int[count];
+        Cx = new float[count];
+        Cz = new float[count];
     }
 
     public bool Passable(int n, int mask) => (mask & (1 << Area[n])) != 0;
 
-    public float CentreX(int n) => OriginX + (Column[n] % Width + 0.5f) * Cell;
+    public float CentreX(int n) => Cx[n];
 
-    public float CentreZ(int n) => OriginZ + (Column[n] / Width + 0.5f) * Cell;
+    public float CentreZ(int n) => Cz[n];
 
     public float HeightAt(int n, float x, float z) => Y[n] + GradX[n] * (x - CentreX(n)) + GradZ[n] * (z - CentreZ(n));
 
@@ -363,14 +367,18 @@ internal sealed class NavGrid
         return reached;
     }
 
+    // Octile distance: exact over open ground for eight-way steps, so the search stays narrow; a hair over it
+    // breaks ties toward the goal.
     private float H(int n, Vector3 goal)
     {
-        var dx = CentreX(n) - goal.X;
-        var dz = CentreZ(n) - goal.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
+        var dx = MathF.Abs(CentreX(n) - goal.X);
+        var dz = MathF.Abs(CentreZ(n) - goal.Z);
+        var lo = MathF.Min(dx, dz);
+        return (MathF.Max(dx, dz) + 0.41421356f * lo) * 1.0001f;
     }
 
-    /// <summary>Corners of a straight-line-smoothed path through the cells, from start to end.</summary>
+    /// <summary>Corners of a straight-line-smoothed path through the cells, from start to end: from each corner
+    /// the farthest cell in sight (found by doubling, then halving the look-ahead) becomes the next.</summary>
     public void PullString(Vector3 start, Vector3 end, List<int> cells, int mask, List<Vector3> corners)
     {
         corners.Add(start);
@@ -379,19 +387,38 @@ internal sealed class NavGrid
         var cur = start;
         while (i < last)
         {
-            var reach = i + 1;
-            for (var j = i + 1; j <= last; j++)
+            var good = i + 1;
+            var bad = -1;
+            for (var stride = 2; ; stride *= 2)
             {
-                var target = j == last ? end : Centre(cells[j]);
-                if (!Walk(cur, cells[i], target, mask, out var e, out _) || (e != cells[j] && !(j == last && Covers(e, end))))
+                var j = Math.Min(last, i + stride);
+                if (!Visible(cur, cells[i], j, cells, end, mask))
                 {
+                    bad = j;
                     break;
                 }
 
-                reach = j;
+                good = j;
+                if (j == last)
+                {
+                    break;
+                }
             }
 
-            i = reach;
+            while (bad > good + 1)
+            {
+                var mid = (good + bad) / 2;
+                if (Visible(cur, cells[i], mid, cells, end, mask))
+                {
+                    good = mid;
+                }
+                else
+                {
+                    bad = mid;
+                }
+            }
+
+            i = good;
             cur = i == last ? end : Centre(cells[i]);
             corners.Add(cur);
         }
@@ -400,5 +427,12 @@ internal sealed class NavGrid
         {
             corners.Add(end);
         }
+    }
+
+    private bool Visible(Vector3 from, int fromCell, int j, List<int> cells, Vector3 end, int mask)
+    {
+        var last = j == cells.Count - 1;
+        var target = last ? end : Centre(cells[j]);
+        return Walk(from, fromCell, target, mask, out var e, out _) && (e == cells[j] || (last && Covers(e, end)));
     }
 }

@@ -32,7 +32,9 @@ internal static class NavGridBuilder
             return null;
         }
 
-        var field = new SpanField(w, d, min.X, min.Z, cs, min.Y, min.Y + size.Y, MathF.Max(0f, settings.AgentClimb));
+        // One builder per thread keeps its buffers between rebuilds.
+        var field = cache ??= new SpanField();
+        field.Reset(w, d, min.X, min.Z, cs, min.Y, min.Y + size.Y, MathF.Max(0f, settings.AgentClimb));
         var cosSlope = MathF.Cos(Math.Clamp(settings.AgentSlope, 0f, 90f) * MathX.Deg2Rad);
         Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var src in sources)
@@ -68,6 +70,7 @@ internal static class NavGridBuilder
                 continue;
             }
 
+            var world = field.Transformed(verts, m);
             for (var t = 0; t + 2 < tris.Length; t += 3)
             {
                 int i0 = tris[t], i1 = tris[t + 1], i2 = tris[t + 2];
@@ -77,11 +80,24 @@ internal static class NavGridBuilder
                     break;
                 }
 
-                field.AddTriangle(Vector3.Transform(verts[i0], m), Vector3.Transform(verts[i1], m), Vector3.Transform(verts[i2], m), area, cosSlope);
+                field.AddTriangle(world[i0], world[i1], world[i2], area, cosSlope);
             }
         }
 
         return field.ToGrid(settings);
+    }
+
+    [ThreadStatic]
+    private static SpanField? cache;
+
+    private static T[] Fit<T>(ref T[] a, int n)
+    {
+        if (a.Length < n)
+        {
+            a = new T[Math.Max(n, a.Length * 2)];
+        }
+
+        return a;
     }
 
     private static void Swap(Span<Vector3> a, int i, int j) => (a[i], a[j]) = (a[j], a[i]);
@@ -89,15 +105,34 @@ internal static class NavGridBuilder
     /// <summary>Spans of solid per column, kept sorted and merged as they come.</summary>
     private sealed class SpanField
     {
-        private readonly int w;
-        private readonly int d;
-        private readonly float ox;
-        private readonly float oz;
-        private readonly float cs;
-        private readonly float minY;
-        private readonly float maxY;
-        private readonly float climb;
-        private readonly int[] head;
+        private int w;
+        private int d;
+        private float ox;
+        private float oz;
+        private float cs;
+        private float minY;
+        private float maxY;
+        private float climb;
+        private int[] head = Array.Empty<int>();
+        private Vector3[] world = Array.Empty<Vector3>();
+
+        // Cell buffers, reused by every build on this thread.
+        private int[] start = Array.Empty<int>();
+        private float[] cy = Array.Empty<float>();
+        private float[] ceil = Array.Empty<float>();
+        private float[] cgx = Array.Empty<float>();
+        private float[] cgz = Array.Empty<float>();
+        private byte[] carea = Array.Empty<byte>();
+        private int[] column = Array.Empty<int>();
+        private int[] links = Array.Empty<int>();
+        private float[] dist = Array.Empty<float>();
+        private bool[] keep = Array.Empty<bool>();
+        private int[] region = Array.Empty<int>();
+        private int[] remap = Array.Empty<int>();
+        private readonly List<int> sizes = new();
+        private readonly Stack<int> stack = new();
+        private readonly List<int> boundary = new();
+        private readonly Queue<int> queue = new();
         private float[] lo = new float[4096];
         private float[] hi = new float[4096];
         private float[] gx = new float[4096];
@@ -107,7 +142,7 @@ internal static class NavGridBuilder
         private int count;
         private int free = -1;
 
-        public SpanField(int w, int d, float ox, float oz, float cs, float minY, float maxY, float climb)
+        public void Reset(int w, int d, float ox, float oz, float cs, float minY, float maxY, float climb)
         {
             this.w = w;
             this.d = d;
@@ -117,8 +152,20 @@ internal static class NavGridBuilder
             this.minY = minY;
             this.maxY = maxY;
             this.climb = climb;
-            head = new int[w * d];
-            Array.Fill(head, -1);
+            Array.Fill(Fit(ref head, w * d), -1, 0, w * d);
+            count = 0;
+            free = -1;
+        }
+
+        public Vector3[] Transformed(Vector3[] verts, Matrix4x4 m)
+        {
+            var a = Fit(ref world, verts.Length);
+            for (var i = 0; i < verts.Length; i++)
+            {
+                a[i] = Vector3.Transform(verts[i], m);
+            }
+
+            return a;
         }
 
         public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, byte srcArea, float cosSlope)
@@ -404,7 +451,7 @@ internal static class NavGridBuilder
             var cols = w * d;
 
             // Walkable tops with head room become cells.
-            var start = new int[cols + 1];
+            Fit(ref start, cols + 1);
             var n = 0;
             for (var c = 0; c < cols; c++)
             {
@@ -419,12 +466,12 @@ internal static class NavGridBuilder
             }
 
             start[cols] = n;
-            var y = new float[n];
-            var ceil = new float[n];
-            var cgx = new float[n];
-            var cgz = new float[n];
-            var carea = new byte[n];
-            var column = new int[n];
+            var y = Fit(ref cy, n);
+            Fit(ref ceil, n);
+            Fit(ref cgx, n);
+            Fit(ref cgz, n);
+            Fit(ref carea, n);
+            Fit(ref column, n);
             var k = 0;
             for (var c = 0; c < cols; c++)
             {
@@ -443,113 +490,135 @@ internal static class NavGridBuilder
                 }
             }
 
-            var links = new int[n * 4];
-            for (var i = 0; i < n; i++)
+            Fit(ref links, n * 4);
+            boundary.Clear();
+            for (var cz = 0; cz < d; cz++)
             {
-                var cx = column[i] % w;
-                var cz = column[i] / w;
-                for (var dir = 0; dir < 4; dir++)
+                for (var cx = 0; cx < w; cx++)
                 {
-                    var best = -1;
-                    var nx = cx + NavGrid.Dx[dir];
-                    var nz = cz + NavGrid.Dz[dir];
-                    if (nx >= 0 && nz >= 0 && nx < w && nz < d)
+                    var c = cx + cz * w;
+                    for (var i = start[c]; i < start[c + 1]; i++)
                     {
-                        var bestDy = float.MaxValue;
-                        var nc = nx + nz * w;
-                        for (var j = start[nc]; j < start[nc + 1]; j++)
+                        var open = 0;
+                        for (var dir = 0; dir < 4; dir++)
                         {
-                            var dy = MathF.Abs(y[j] - y[i]);
-                            if (dy <= climb && MathF.Min(ceil[i], ceil[j]) - MathF.Max(y[i], y[j]) >= height && dy < bestDy)
+                            var best = -1;
+                            var nx = cx + NavGrid.Dx[dir];
+                            var nz = cz + NavGrid.Dz[dir];
+                            if (nx >= 0 && nz >= 0 && nx < w && nz < d)
                             {
-                                best = j;
-                                bestDy = dy;
+                                var bestDy = float.MaxValue;
+                                var nc = nx + nz * w;
+                                for (var j = start[nc]; j < start[nc + 1]; j++)
+                                {
+                                    var dy = MathF.Abs(y[j] - y[i]);
+                                    if (dy <= climb && dy < bestDy && MathF.Min(ceil[i], ceil[j]) - MathF.Max(y[i], y[j]) >= height)
+                                    {
+                                        best = j;
+                                        bestDy = dy;
+                                    }
+                                }
                             }
+
+                            links[i * 4 + dir] = best;
+                            open += best >= 0 ? 1 : 0;
+                        }
+
+                        if (open < 4)
+                        {
+                            boundary.Add(i);
                         }
                     }
-
-                    links[i * 4 + dir] = best;
                 }
             }
 
-            var keep = Erode(n, links, column, settings.AgentRadius);
-            return Compact(n, keep, links, start, y, cgx, cgz, carea, column, settings.MinRegionArea);
+            Erode(n, settings.AgentRadius);
+            return Compact(n, settings.MinRegionArea);
         }
 
         private bool IsFloor(int s, float height) =>
             area[s] != NullArea && hi[s] <= maxY && (next[s] == -1 || lo[next[s]] - hi[s] >= height);
 
-        /// <summary>Chamfer distance from each cell centre to the nearest centre that is not floor;
-        /// a cell is kept when its whole square stays the agent radius away from the edge.</summary>
-        private bool[] Erode(int n, int[] links, int[] column, float radius)
+        /// <summary>Distance (8-neighbour steps of one and √2 cells) from each cell centre to the nearest centre
+        /// that is not floor, followed out from the edge only as far as it matters. A cell is kept when its
+        /// whole square stays the agent radius away from the edge.</summary>
+        private void Erode(int n, float radius)
         {
-            var dist = new float[n];
+            var limit = MathF.Max(0f, radius) + cs - 1e-4f;
+            Array.Fill(Fit(ref dist, n), float.MaxValue, 0, n);
             var diag = cs * MathF.Sqrt(2f);
-            for (var i = 0; i < n; i++)
+            queue.Clear();
+            foreach (var b in boundary)
             {
-                dist[i] = float.MaxValue;
+                Lower(b, cs, limit);
                 for (var dir = 0; dir < 4; dir++)
                 {
-                    var a = links[i * 4 + dir];
-                    if (a < 0)
+                    if (links[b * 4 + dir] >= 0)
                     {
-                        dist[i] = cs;
-                        break;
+                        continue;
                     }
 
-                    if (links[a * 4 + ((dir + 1) & 3)] < 0)
+                    // Beside a missing neighbour, sideways: that missing centre is diagonal to these.
+                    var p = links[b * 4 + ((dir + 1) & 3)];
+                    var q = links[b * 4 + ((dir + 3) & 3)];
+                    if (p >= 0)
                     {
-                        dist[i] = diag;
+                        Lower(p, diag, limit);
+                    }
+
+                    if (q >= 0)
+                    {
+                        Lower(q, diag, limit);
                     }
                 }
             }
 
-            // Forward: west (0), south (3), and the diagonals through them.
-            for (var i = 0; i < n; i++)
+            while (queue.Count > 0)
             {
-                Relax(i, 0, 3, links, dist, diag);
-                Relax(i, 3, 2, links, dist, diag);
+                var c = queue.Dequeue();
+                var dc = dist[c];
+                for (var dir = 0; dir < 4; dir++)
+                {
+                    var a = links[c * 4 + dir];
+                    if (a < 0)
+                    {
+                        continue;
+                    }
+
+                    Lower(a, dc + cs, limit);
+                    var e = links[a * 4 + ((dir + 1) & 3)];
+                    if (e >= 0)
+                    {
+                        Lower(e, dc + diag, limit);
+                    }
+                }
             }
 
-            for (var i = n - 1; i >= 0; i--)
-            {
-                Relax(i, 2, 1, links, dist, diag);
-                Relax(i, 1, 0, links, dist, diag);
-            }
-
-            var keep = new bool[n];
-            var limit = MathF.Max(0f, radius) + cs - 1e-4f;
+            Fit(ref keep, n);
             for (var i = 0; i < n; i++)
             {
                 keep[i] = dist[i] >= limit;
             }
-
-            return keep;
         }
 
-        private void Relax(int i, int dir, int turn, int[] links, float[] dist, float diag)
+        private void Lower(int i, float value, float limit)
         {
-            var a = links[i * 4 + dir];
-            if (a < 0)
+            if (value < dist[i])
             {
-                return;
-            }
-
-            dist[i] = MathF.Min(dist[i], dist[a] + cs);
-            var b = links[a * 4 + turn];
-            if (b >= 0)
-            {
-                dist[i] = MathF.Min(dist[i], dist[b] + diag);
+                dist[i] = value;
+                if (value + cs < limit)
+                {
+                    queue.Enqueue(i);
+                }
             }
         }
 
-        private NavGrid Compact(int n, bool[] keep, int[] links, int[] start, float[] y, float[] cgx, float[] cgz, byte[] carea, int[] column, float minRegionArea)
+        private NavGrid Compact(int n, float minRegionArea)
         {
             // Regions over kept cells; small ones are dropped with the eroded cells.
-            var region = new int[n];
-            Array.Fill(region, -1);
-            var sizes = new List<int>();
-            var stack = new Stack<int>();
+            var y = cy;
+            Array.Fill(Fit(ref region, n), -1, 0, n);
+            sizes.Clear();
             for (var i = 0; i < n; i++)
             {
                 if (!keep[i] || region[i] >= 0)
@@ -580,7 +649,7 @@ internal static class NavGridBuilder
             }
 
             var cellArea = cs * cs;
-            var remap = new int[n];
+            Fit(ref remap, n);
             var regionRemap = new int[sizes.Count];
             var regions = 0;
             for (var r = 0; r < sizes.Count; r++)
@@ -600,6 +669,8 @@ internal static class NavGridBuilder
             for (var c = 0; c < cols; c++)
             {
                 g.ColumnStart[c] = k;
+                var centreX = ox + (c % w + 0.5f) * cs;
+                var centreZ = oz + (c / w + 0.5f) * cs;
                 for (var i = start[c]; i < start[c + 1]; i++)
                 {
                     var j = remap[i];
@@ -607,6 +678,9 @@ internal static class NavGridBuilder
                     {
                         continue;
                     }
+
+                    g.Cx[j] = centreX;
+                    g.Cz[j] = centreZ;
 
                     g.Y[j] = y[i];
                     g.GradX[j] = cgx[i];
