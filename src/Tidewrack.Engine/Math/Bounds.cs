@@ -2,60 +2,109 @@ using System.Numerics;
 
 namespace Tidewrack.Engine;
 
-/// <summary>An axis-aligned box given by its centre and size.</summary>
+/// <summary>An axis-aligned box in world (or mesh) space, kept as its corners.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
     public Bounds(Vector3 center, Vector3 size)
     {
-        Center = center;
-        Size = size;
+        var e = Vector3.Abs(size) * 0.5f;
+        Min = center - e;
+        Max = center + e;
     }
 
-    public Vector3 Center { get; set; }
+    public Vector3 Min { get; set; }
 
-    public Vector3 Size { get; set; }
+    public Vector3 Max { get; set; }
 
-    public Vector3 Extents
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new() { Min = Vector3.Min(min, max), Max = Vector3.Max(min, max) };
+
+    public readonly Vector3 Center => (Min + Max) * 0.5f;
+
+    public readonly Vector3 Size => Max - Min;
+
+    public readonly Vector3 Extents => (Max - Min) * 0.5f;
+
+    public void Encapsulate(Vector3 point)
     {
-        readonly get => Size * 0.5f;
-        set => Size = value * 2f;
+        Min = Vector3.Min(Min, point);
+        Max = Vector3.Max(Max, point);
     }
 
-    public readonly Vector3 Min => Center - Extents;
-
-    public readonly Vector3 Max => Center + Extents;
-
-    public void SetMinMax(Vector3 min, Vector3 max)
+    public void Encapsulate(Bounds other)
     {
-        Center = (min + max) * 0.5f;
-        Size = max - min;
+        Min = Vector3.Min(Min, other.Min);
+        Max = Vector3.Max(Max, other.Max);
     }
 
-    public readonly bool Contains(Vector3 point)
+    public void Expand(float amount)
     {
-        var min = Min;
-        var max = Max;
-        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
+        var a = new Vector3(amount * 0.5f);
+        Min -= a;
+        Max += a;
     }
 
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+    public readonly bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 
-    public readonly bool Intersects(Bounds other)
+    public readonly bool Intersects(Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
+
+    /// <summary>Entry distance of a ray (unit or not) into the box, 0 when it starts inside.</summary>
+    public readonly bool IntersectRay(Vector3 origin, Vector3 direction, out float distance)
     {
-        Vector3 a0 = Min, a1 = Max, b0 = other.Min, b1 = other.Max;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
+        var tMin = 0f;
+        var tMax = float.PositiveInfinity;
+        for (var i = 0; i < 3; i++)
+        {
+            var o = origin[i];
+            var d = direction[i];
+            var lo = Min[i];
+            var hi = Max[i];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi)
+                {
+                    distance = 0;
+                    return false;
+                }
+
+                continue;
+            }
+
+            var inv = 1f / d;
+            var t1 = (lo - o) * inv;
+            var t2 = (hi - o) * inv;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax)
+            {
+                distance = 0;
+                return false;
+            }
+        }
+
+        distance = tMin;
+        return true;
     }
 
-    public readonly bool Equals(Bounds other) => Center == other.Center && Size == other.Size;
+    public readonly bool Equals(Bounds other) => Min == other.Min && Max == other.Max;
 
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
 
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
+    public override readonly int GetHashCode() => HashCode.Combine(Min, Max);
 
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
 
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
 
-    public override readonly string ToString() =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Center: {Center}, Extents: {Extents}");
+    public override readonly string ToString() => FormattableString.Invariant($"Bounds(center {Center}, size {Size})");
 }
