@@ -101,8 +101,14 @@ internal sealed class NavGrid
         distance = float.MaxValue;
         var best = -1;
         var limit = maxDistance;
-        var cx = (int)MathF.Floor((p.X - OriginX) / Cell);
-        var cz = (int)MathF.Floor((p.Z - OriginZ) / Cell);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || float.IsNaN(maxDistance))
+        {
+            return -1;
+        }
+
+        // Far-off points are brought to within a grid's width of it; the ring search does the rest.
+        var cx = (int)Math.Clamp(MathF.Floor((p.X - OriginX) / Cell), -2f * Width - 2f, 3f * Width + 2f);
+        var cz = (int)Math.Clamp(MathF.Floor((p.Z - OriginZ) / Cell), -2f * Depth - 2f, 3f * Depth + 2f);
         var r0 = Math.Max(0, Math.Max(Math.Max(-cx, cx - (Width - 1)), Math.Max(-cz, cz - (Depth - 1))));
         var r1 = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - (Width - 1))), Math.Max(Math.Abs(cz), Math.Abs(cz - (Depth - 1))));
         for (var r = r0; r <= r1; r++)

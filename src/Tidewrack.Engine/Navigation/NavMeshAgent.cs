@@ -174,6 +174,13 @@ public sealed class NavMeshAgent : Component
     {
         if (!IsActiveAndEnabled)
         {
+            // Switched off: the object still moves, and the agent finds the mesh there when enabled.
+            simPosition = position;
+            if (UpdatePosition)
+            {
+                Transform.Position = position;
+            }
+
             return false;
         }
 

@@ -179,7 +179,8 @@ public sealed class NavigationSystem : IEngineSystem
     internal bool Raycast(Vector3 source, Vector3 target, int mask, out NavMeshHit hit)
     {
         hit = default;
-        if (!Sample(source, StartSearchDistance, mask, out var data, out var cell, out var start, out _))
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Z) ||
+            !Sample(source, StartSearchDistance, mask, out var data, out var cell, out var start, out _))
         {
             hit.Position = source;
             hit.Hit = true;

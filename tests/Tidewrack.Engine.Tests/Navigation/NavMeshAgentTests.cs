@@ -247,6 +247,16 @@ public sealed class NavMeshAgentTests : NavTest
         Assert.True(agent.Warp(new Vector3(-3f, 1f, 2f)));
         Assert.Equal(new Vector3(-3f, 0f, 2f), agent.Transform.Position);
         Assert.True(agent.SetDestination(new Vector3(-3f, 0f, 8f)));
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0f, 0f)));
+        Assert.True(agent.HasPath);
+
+        // A switched-off agent is moved all the same and finds the mesh there when switched on.
+        agent.Enabled = false;
+        Assert.False(agent.Warp(new Vector3(7f, 0.5f, 7f)));
+        Assert.Equal(new Vector3(7f, 0.5f, 7f), agent.Transform.Position);
+        agent.Enabled = true;
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(new Vector3(7f, 0f, 7f), agent.Transform.Position);
     }
 
     [Fact]

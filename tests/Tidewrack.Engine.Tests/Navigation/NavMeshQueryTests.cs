@@ -147,6 +147,10 @@ public sealed class NavMeshQueryTests : NavTest
         NavMesh.AddNavMeshData(null!);
         Assert.False(NavMeshBuilder.UpdateNavMeshData(null, NavMesh.GetSettingsById(0), sources, Box));
         NavMesh.GetSettingsById(7);
+        NavMesh.AddNavMeshData(data);
+        Assert.False(NavMesh.SamplePosition(new Vector3(float.NaN, 0f, 0f), out _, 5f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(1e6f, 0f, 0f), out _, float.PositiveInfinity, NavMesh.AllAreas));
+        Assert.True(NavMesh.Raycast(Vector3.Zero, new Vector3(float.PositiveInfinity, 0f, 0f), out _, NavMesh.AllAreas));
 
         Assert.True(data.CellCount > 0);
         Assert.Equal(5, LogCapture.Errors.Count());
