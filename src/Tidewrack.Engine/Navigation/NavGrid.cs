@@ -10,22 +10,22 @@ internal sealed class NavGrid
     internal static readonly int[] Dx = { -1, 0, 1, 0 };
     internal static readonly int[] Dz = { 0, 1, 0, -1 };
 
-    public readonly float OriginX;
-    public readonly float OriginZ;
-    public readonly float Cell;
-    public readonly int Width;
-    public readonly int Depth;
-    public readonly int Count;
-    public readonly int[] ColumnStart;
-    public readonly float[] Y;
-    public readonly float[] GradX;
-    public readonly float[] GradZ;
-    public readonly byte[] Area;
-    public readonly int[] Column;
-    public readonly int[] Links;
-    public readonly int[] Region;
-    public readonly float[] Cx;
-    public readonly float[] Cz;
+    public float OriginX;
+    public float OriginZ;
+    public float Cell;
+    public int Width;
+    public int Depth;
+    public int Count;
+    public int[] ColumnStart = Array.Empty<int>();
+    public float[] Y = Array.Empty<float>();
+    public float[] GradX = Array.Empty<float>();
+    public float[] GradZ = Array.Empty<float>();
+    public byte[] Area = Array.Empty<byte>();
+    public int[] Column = Array.Empty<int>();
+    public int[] Links = Array.Empty<int>();
+    public int[] Region = Array.Empty<int>();
+    public float[] Cx = Array.Empty<float>();
+    public float[] Cz = Array.Empty<float>();
     public int RegionCount;
 
     // Search scratch, reused between queries (one thread).
@@ -36,7 +36,9 @@ internal sealed class NavGrid
     private int generation;
     private readonly PriorityQueue<int, float> open = new();
 
-    public NavGrid(float originX, float originZ, float cell, int width, int depth, int count)
+    /// <summary>Sizes the grid for a new build, keeping arrays that are already large enough: a rebuild of the
+    /// same box then allocates nothing.</summary>
+    public void Reset(float originX, float originZ, float cell, int width, int depth, int count)
     {
         OriginX = originX;
         OriginZ = originZ;
@@ -44,16 +46,25 @@ internal sealed class NavGrid
         Width = width;
         Depth = depth;
         Count = count;
-        ColumnStart = new int[width * depth + 1];
-        Y = new float[count];
-        GradX = new float[count];
-        GradZ = new float[count];
-        Area = new byte[count];
-        Column = new int[count];
-        Links = new int[count * 4];
-        Region = new int[count];
-        Cx = new float[count];
-        Cz = new float[count];
+        RegionCount = 0;
+        Fit(ref ColumnStart, width * depth + 1);
+        Fit(ref Y, count);
+        Fit(ref GradX, count);
+        Fit(ref GradZ, count);
+        Fit(ref Area, count);
+        Fit(ref Column, count);
+        Fit(ref Links, count * 4);
+        Fit(ref Region, count);
+        Fit(ref Cx, count);
+        Fit(ref Cz, count);
+    }
+
+    private static void Fit<T>(ref T[] a, int n)
+    {
+        if (a.Length < n)
+        {
+            a = new T[n];
+        }
     }
 
     public bool Passable(int n, int mask) => (mask & (1 << Area[n])) != 0;

@@ -19,7 +19,7 @@ internal static class NavGridBuilder
         3, 7, 4, 3, 4, 0,
     };
 
-    public static NavGrid? Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds, Matrix4x4 worldToLocal)
+    public static NavGrid? Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds, Matrix4x4 worldToLocal, NavGrid? reuse)
     {
         var cs = settings.VoxelSize > 1e-3f ? settings.VoxelSize : 0.5f;
         var min = bounds.Min;
@@ -84,7 +84,7 @@ internal static class NavGridBuilder
             }
         }
 
-        return field.ToGrid(settings);
+        return field.ToGrid(settings, reuse ?? new NavGrid());
     }
 
     [ThreadStatic]
@@ -445,7 +445,7 @@ internal static class NavGridBuilder
             return count++;
         }
 
-        public NavGrid ToGrid(NavMeshBuildSettings settings)
+        public NavGrid ToGrid(NavMeshBuildSettings settings, NavGrid g)
         {
             var height = MathF.Max(0f, settings.AgentHeight);
             var cols = w * d;
@@ -533,7 +533,7 @@ internal static class NavGridBuilder
             }
 
             Erode(n, settings.AgentRadius);
-            return Compact(n, settings.MinRegionArea);
+            return Compact(n, settings.MinRegionArea, g);
         }
 
         private bool IsFloor(int s, float height) =>
@@ -613,7 +613,7 @@ internal static class NavGridBuilder
             }
         }
 
-        private NavGrid Compact(int n, float minRegionArea)
+        private NavGrid Compact(int n, float minRegionArea, NavGrid g)
         {
             // Regions over kept cells; small ones are dropped with the eroded cells.
             var y = cy;
@@ -663,7 +663,7 @@ internal static class NavGridBuilder
                 remap[i] = keep[i] && regionRemap[region[i]] >= 0 ? m++ : -1;
             }
 
-            var g = new NavGrid(ox, oz, cs, w, d, m);
+            g.Reset(ox, oz, cs, w, d, m);
             var cols = w * d;
             var k = 0;
             for (var c = 0; c < cols; c++)

@@ -24,7 +24,7 @@ public static class NavMeshBuilder
             return false;
         }
 
-        var grid = NavGridBuilder.Build(settings, sources, localBounds, data.WorldToLocal);
+        var grid = NavGridBuilder.Build(settings, sources, localBounds, data.WorldToLocal, data.Grid);
         data.Set(grid, localBounds);
         return grid != null;
     }
