@@ -47,24 +47,16 @@ internal sealed class NavGrid
         Depth = depth;
         Count = count;
         RegionCount = 0;
-        Fit(ref ColumnStart, width * depth + 1);
-        Fit(ref Y, count);
-        Fit(ref GradX, count);
-        Fit(ref GradZ, count);
-        Fit(ref Area, count);
-        Fit(ref Column, count);
-        Fit(ref Links, count * 4);
-        Fit(ref Region, count);
-        Fit(ref Cx, count);
-        Fit(ref Cz, count);
-    }
-
-    private static void Fit<T>(ref T[] a, int n)
-    {
-        if (a.Length < n)
-        {
-            a = new T[n];
-        }
+        NavGridBuilder.Fit(ref ColumnStart, width * depth + 1);
+        NavGridBuilder.Fit(ref Y, count);
+        NavGridBuilder.Fit(ref GradX, count);
+        NavGridBuilder.Fit(ref GradZ, count);
+        NavGridBuilder.Fit(ref Area, count);
+        NavGridBuilder.Fit(ref Column, count);
+        NavGridBuilder.Fit(ref Links, count * 4);
+        NavGridBuilder.Fit(ref Region, count);
+        NavGridBuilder.Fit(ref Cx, count);
+        NavGridBuilder.Fit(ref Cz, count);
     }
 
     public bool Passable(int n, int mask) => (mask & (1 << Area[n])) != 0;

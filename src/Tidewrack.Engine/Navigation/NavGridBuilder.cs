@@ -90,7 +90,8 @@ internal static class NavGridBuilder
     [ThreadStatic]
     private static SpanField? cache;
 
-    private static T[] Fit<T>(ref T[] a, int n)
+    /// <summary>The buffer, grown when it holds fewer than <paramref name="n"/> items (contents not kept).</summary>
+    internal static T[] Fit<T>(ref T[] a, int n)
     {
         if (a.Length < n)
         {
