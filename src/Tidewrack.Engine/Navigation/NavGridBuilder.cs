@@ -62,8 +62,9 @@ internal static class NavGridBuilder
                 continue;
             }
 
-            var verts = src.Vertices;
-            var tris = src.Triangles;
+            var mesh = src.SourceObject as Mesh;
+            var verts = src.Vertices ?? mesh?.Vertices;
+            var tris = src.Triangles ?? mesh?.Triangles;
             if (verts == null || tris == null)
             {
                 Log.Error("Navigation build source without vertices or triangles is skipped.");

@@ -85,6 +85,23 @@ public sealed class NavMeshQueryTests : NavTest
     }
 
     [Fact]
+    public void Mesh_sources_are_read_when_built()
+    {
+        var tile = Tile(-10f, -10f, 20, 20);
+        var mesh = new Mesh { Vertices = tile.Vertices!, Triangles = Array.Empty<int>() };
+        var sources = new[] { NavMeshBuildSource.FromMesh(mesh, tile.Transform) };
+        var data = NavMeshBuilder.BuildNavMeshData(NavMesh.GetSettingsById(0), sources, Box, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(0, data.CellCount);
+
+        mesh.Triangles = tile.Triangles!;
+        NavMeshBuilder.UpdateNavMeshData(data, NavMesh.GetSettingsById(0), sources, Box);
+
+        NavMesh.AddNavMeshData(data);
+        Assert.True(NavMesh.SamplePosition(new Vector3(3f, 0.5f, 3f), out var hit, 1f, NavMesh.AllAreas));
+        Assert.Equal(new Vector3(3f, 0f, 3f), hit.Position);
+    }
+
+    [Fact]
     public void Data_placed_away_from_the_origin_answers_in_world_space()
     {
         var data = NavMeshBuilder.BuildNavMeshData(NavMesh.GetSettingsById(0), new[] { Tile(90f, -10f, 20, 20) }, Box,
