@@ -40,6 +40,12 @@ public static class NavMesh
     /// <summary>Plans a path between two points near the mesh; false when either end is off it.</summary>
     public static bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)
     {
+        if (path == null)
+        {
+            Log.Error("NavMesh.CalculatePath called without a path to fill.");
+            return false;
+        }
+
         var sys = NavigationSystem.Current;
         if (!sys.Sample(source, NavigationSystem.StartSearchDistance, areaMask, out var data, out var cell, out var start, out _))
         {

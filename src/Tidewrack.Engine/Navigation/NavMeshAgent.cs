@@ -151,6 +151,12 @@ public sealed class NavMeshAgent : Component
 
     public bool CalculatePath(Vector3 target, NavMeshPath result)
     {
+        if (result == null)
+        {
+            Log.Error("NavMeshAgent.CalculatePath called without a path to fill.");
+            return false;
+        }
+
         if (!IsOnNavMesh)
         {
             result.ClearCorners();
