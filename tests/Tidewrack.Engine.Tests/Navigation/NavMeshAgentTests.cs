@@ -86,6 +86,23 @@ public sealed class NavMeshAgentTests : NavTest
         Assert.Equal(expectedY, agent.Transform.Position.Y, 3);
     }
 
+    // A high climb leaves the slope limit (45°) as the only thing that decides.
+    [Theory]
+    [InlineData(40f, NavMeshPathStatus.Complete)]
+    [InlineData(50f, NavMeshPathStatus.Partial)]
+    public void Walks_up_a_ramp_only_below_the_slope_limit(float degrees, NavMeshPathStatus expected)
+    {
+        var rise = MathF.Tan(degrees * MathX.Deg2Rad);
+        var settings = NavMesh.GetSettingsById(0);
+        settings.AgentClimb = 1.5f;
+        Bake(new[] { Tile(-20f, -10f, 40, 20, height: (x, _) => Math.Clamp(x * rise, 0f, 3f)) }, settings);
+        var agent = Agent(new Vector3(-10f, 0f, 0f));
+
+        Assert.True(agent.SetDestination(new Vector3(15f, 3f, 0f)));
+
+        Assert.Equal(expected, agent.PathStatus);
+    }
+
     [Fact]
     public void Follows_rolling_ground_with_its_feet_on_the_surface()
     {
