@@ -28,6 +28,21 @@ public sealed class NavMeshQueryTests : NavTest
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ground_counts_whichever_way_its_triangles_face(bool reversed)
+    {
+        // Island tiles: 2-unit cells, index list reversed end to end as the ground builder leaves it.
+        var tile = Tile(0f, 0f, 10, 10);
+        var verts = tile.Vertices!.Select(v => v * new Vector3(2f, 1f, 2f)).ToArray();
+        var tris = reversed ? tile.Triangles!.Reverse().ToArray() : tile.Triangles!;
+        Bake(new[] { NavMeshBuildSource.FromMesh(verts, tris, Matrix4x4.Identity) });
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(10f, 1f, 10f), out var hit, 1.5f, NavMesh.AllAreas));
+        Assert.Equal(new Vector3(10f, 0f, 10f), hit.Position);
+    }
+
     [Fact]
     public void Areas_mark_ground_unwalkable_or_filter_it_by_mask()
     {
