@@ -11,7 +11,7 @@ public struct NavMeshHit
 
     public float Distance { get; set; }
 
-    /// <summary>Area mask of the polygon hit (one bit).</summary>
+    /// <summary>Area bit of the cell hit.</summary>
     public int Mask { get; set; }
 
     public bool Hit { get; set; }

@@ -176,6 +176,22 @@ public sealed class NavMeshAgentTests : NavTest
         Assert.Equal(10f, agent.Transform.Position.Z, 2);
     }
 
+    [Fact]
+    public void Without_position_and_rotation_updates_the_transform_stays_put()
+    {
+        Bake(Ground());
+        var agent = Agent(Vector3.Zero);
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+
+        agent.SetDestination(new Vector3(10f, 0f, 0f));
+        Assert.True(WalkToEnd(agent));
+
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+        Assert.Equal(Quaternion.Identity, agent.Transform.Rotation);
+        Assert.Equal(10f, agent.NextPosition.X, 2);
+    }
+
     public enum OffMeshCase
     {
         FarFromAnyMesh,
