@@ -26,6 +26,11 @@ public static class NavMeshBuilder
 
         var grid = NavGridBuilder.Build(settings, sources, localBounds, data.WorldToLocal, data.Grid);
         data.Set(grid, localBounds);
+        if (Engine.HasCurrent)
+        {
+            Engine.Current.GetSystem<NavigationSystem>()?.DataRebuilt(data);
+        }
+
         return grid != null;
     }
 

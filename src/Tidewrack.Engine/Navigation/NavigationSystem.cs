@@ -40,14 +40,25 @@ public sealed class NavigationSystem : IEngineSystem
 
         var id = ++nextId;
         instances.Add((id, data));
+        PlaceAgentsOffMesh();
+        return new NavMeshDataInstance(this, data, id);
+    }
 
-        // Agents left standing off the mesh get a chance to step onto the new data.
+    /// <summary>Agents on the data find their footing when they next look; those off the mesh may step onto it now.</summary>
+    internal void DataRebuilt(NavMeshData data)
+    {
+        if (IsRegistered(data))
+        {
+            PlaceAgentsOffMesh();
+        }
+    }
+
+    private void PlaceAgentsOffMesh()
+    {
         foreach (var a in agents.ToArray())
         {
             a.PlaceIfOffMesh();
         }
-
-        return new NavMeshDataInstance(this, data, id);
     }
 
     internal bool IsRegistered(int id) => instances.Exists(i => i.Id == id);

@@ -258,6 +258,20 @@ public sealed class NavMeshAgentTests : NavTest
     }
 
     [Fact]
+    public void Agent_waiting_off_the_mesh_steps_onto_data_built_later()
+    {
+        var data = new NavMeshData();
+        NavMesh.AddNavMeshData(data);
+        var agent = Agent(new Vector3(3f, 0.5f, 3f));
+        Assert.False(agent.IsOnNavMesh);
+
+        NavMeshBuilder.UpdateNavMeshData(data, NavMesh.GetSettingsById(0), Ground(), Box);
+
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(new Vector3(3f, 0f, 3f), agent.Transform.Position);
+    }
+
+    [Fact]
     public void Setting_the_position_warps_the_agent()
     {
         Bake(Ground());
