@@ -179,8 +179,9 @@ internal static class NavGridBuilder
                 return;
             }
 
+            // Upright faces never carry a floor, whatever the slope limit says.
             var ny = MathF.Abs(n.Y) / len;
-            var walkable = srcArea != NullArea && ny >= cosSlope - 1e-6f;
+            var walkable = srcArea != NullArea && ny >= MathF.Max(cosSlope, 0.02f) - 1e-6f;
             if (walkable)
             {
                 SampleCentres(a, b, c, n, srcArea);
