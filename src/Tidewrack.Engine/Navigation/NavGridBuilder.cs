@@ -21,9 +21,21 @@ internal static class NavGridBuilder
 
     public static NavGrid? Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds, Matrix4x4 worldToLocal, NavGrid? reuse)
     {
-        var cs = settings.VoxelSize > 1e-3f ? settings.VoxelSize : 0.5f;
+        var cs = settings.VoxelSize;
+        if (!(cs > 1e-3f) || !float.IsFinite(cs))
+        {
+            Log.Error($"Navigation voxel size {cs.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not usable; 0.5 is used.");
+            cs = 0.5f;
+        }
+
         var min = bounds.Min;
         var size = bounds.Size;
+        if (!float.IsFinite(min.X + min.Y + min.Z + size.X + size.Y + size.Z))
+        {
+            Log.Error($"Navigation build box {bounds} is not finite.");
+            return null;
+        }
+
         var w = Math.Max(1, (int)MathF.Ceiling(size.X / cs - 1e-4f));
         var d = Math.Max(1, (int)MathF.Ceiling(size.Z / cs - 1e-4f));
         if (size.X <= 0f || size.Z <= 0f || (long)w * d > 16_000_000)

@@ -179,13 +179,17 @@ public sealed class NavMeshQueryTests : NavTest
         NavMesh.AddNavMeshData(null!);
         Assert.False(NavMeshBuilder.UpdateNavMeshData(null, NavMesh.GetSettingsById(0), sources, Box));
         NavMesh.GetSettingsById(7);
+        var odd = NavMesh.GetSettingsById(0);
+        odd.VoxelSize = 0f;
+        Assert.True(NavMeshBuilder.BuildNavMeshData(odd, sources, Box, Vector3.Zero, Quaternion.Identity).CellCount > 0);
+        Assert.False(NavMeshBuilder.UpdateNavMeshData(new NavMeshData(), NavMesh.GetSettingsById(0), sources, new Bounds(new Vector3(float.NaN), Vector3.One)));
         NavMesh.AddNavMeshData(data);
         Assert.False(NavMesh.SamplePosition(new Vector3(float.NaN, 0f, 0f), out _, 5f, NavMesh.AllAreas));
         Assert.True(NavMesh.SamplePosition(new Vector3(1e6f, 0f, 0f), out _, float.PositiveInfinity, NavMesh.AllAreas));
         Assert.True(NavMesh.Raycast(Vector3.Zero, new Vector3(float.PositiveInfinity, 0f, 0f), out _, NavMesh.AllAreas));
 
         Assert.True(data.CellCount > 0);
-        Assert.Equal(5, LogCapture.Errors.Count());
+        Assert.Equal(9, LogCapture.Errors.Count());
         Assert.Contains(LogCapture.Errors, e => e.Contains("out of range", StringComparison.Ordinal));
         Assert.Contains(LogCapture.Errors, e => e.Contains("agent type 7", StringComparison.Ordinal));
     }
