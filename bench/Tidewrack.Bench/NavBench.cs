@@ -20,8 +20,8 @@ public class NavBench
     [GlobalSetup]
     public void Setup()
     {
-        var temp = Path.Combine(Path.GetTempPath(), "tidewrack-bench");
-        engine = new Tidewrack.Engine.Engine(new EngineOptions { DataPath = temp, PersistentDataPath = temp });
+        Log.ToConsole = false;
+        engine = new Tidewrack.Engine.Engine(new EngineOptions { DataPath = Path.GetTempPath(), PersistentDataPath = Path.GetTempPath() });
         settings = NavMesh.GetSettingsById(0);
         for (var tx = 0; tx < 4; tx++)
         {
