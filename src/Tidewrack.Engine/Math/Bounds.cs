@@ -54,47 +54,8 @@ public struct Bounds : IEquatable<Bounds>
     public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
 
     /// <summary>Entry distance of a ray (unit or not) into the box, 0 when it starts inside.</summary>
-    public readonly bool IntersectRay(Vector3 origin, Vector3 direction, out float distance)
-    {
-        var tMin = 0f;
-        var tMax = float.PositiveInfinity;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = origin[i];
-            var d = direction[i];
-            var lo = Min[i];
-            var hi = Max[i];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi)
-                {
-                    distance = 0;
-                    return false;
-                }
-
-                continue;
-            }
-
-            var inv = 1f / d;
-            var t1 = (lo - o) * inv;
-            var t2 = (hi - o) * inv;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                distance = 0;
-                return false;
-            }
-        }
-
-        distance = tMin;
-        return true;
-    }
+    public readonly bool IntersectRay(Vector3 origin, Vector3 direction, out float distance) =>
+        Geometry.RaySlab(origin, Geometry.SafeInverse(direction), Min, Max, float.PositiveInfinity, out distance);
 
     public readonly bool Equals(Bounds other) => Min == other.Min && Max == other.Max;
 
