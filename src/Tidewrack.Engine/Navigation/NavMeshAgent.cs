@@ -20,6 +20,7 @@ public sealed class NavMeshAgent : Component
     private float currentSpeed;
     private Vector3 velocity;
     private Vector3 destination;
+    private Vector3 requested;
     private Vector3 simPosition;
     private Vector3 writtenPosition;
     private int writtenVersion = -1;
@@ -79,7 +80,12 @@ public sealed class NavMeshAgent : Component
     /// partial path the reachable point nearest it.</summary>
     public Vector3 Destination
     {
-        get => destination;
+        get
+        {
+            _ = IsOnNavMesh; // a rebuild may have re-planned the path
+            return destination;
+        }
+
         set => SetDestination(value);
     }
 
@@ -88,16 +94,32 @@ public sealed class NavMeshAgent : Component
     /// <summary>Paths are planned at once, so never pending.</summary>
     public bool PathPending => false;
 
-    public NavMeshPathStatus PathStatus => pathStatus;
+    public NavMeshPathStatus PathStatus
+    {
+        get
+        {
+            _ = IsOnNavMesh;
+            return pathStatus;
+        }
+    }
 
-    public NavMeshPath Path => path ??= new NavMeshPath();
+    public NavMeshPath Path
+    {
+        get
+        {
+            _ = IsOnNavMesh;
+            return OwnPath;
+        }
+    }
+
+    private NavMeshPath OwnPath => path ??= new NavMeshPath();
 
     public Vector3 Velocity => IsOnNavMesh ? velocity : Vector3.Zero;
 
     public Vector3 NextPosition => simPosition;
 
     /// <summary>The corner the agent walks toward.</summary>
-    public Vector3 SteeringTarget => HasPath && corner < Path.corners.Count ? Path.corners[corner] : simPosition;
+    public Vector3 SteeringTarget => HasPath && corner < OwnPath.corners.Count ? OwnPath.corners[corner] : simPosition;
 
     /// <summary>Length of the path left to walk; exactly 0 once the agent has arrived or has no path.</summary>
     public float RemainingDistance
@@ -109,7 +131,7 @@ public sealed class NavMeshAgent : Component
                 return 0f;
             }
 
-            var c = Path.corners;
+            var c = OwnPath.corners;
             var sum = 0f;
             var from = simPosition;
             for (var i = corner; i < c.Count; i++)
@@ -130,7 +152,8 @@ public sealed class NavMeshAgent : Component
             return false;
         }
 
-        var p = Path;
+        var p = OwnPath;
+        requested = target;
         if (!NavigationSystem.Current.Plan(data!, cell, simPosition, target, AreaMask, p))
         {
             pathStatus = NavMeshPathStatus.Invalid;
@@ -270,13 +293,14 @@ public sealed class NavMeshAgent : Component
             return true;
         }
 
+        // Re-plan toward what was asked for: the new mesh may reach it where the old one did not.
         var replan = hasPath;
-        var target = destination;
+        var speed = currentSpeed;
         ClearPath();
         Place(simPosition, note: false);
-        if (replan && data != null)
+        if (replan && data != null && SetDestination(requested) && hasPath)
         {
-            SetDestination(target);
+            currentSpeed = speed;
         }
 
         return data != null;
@@ -348,7 +372,7 @@ public sealed class NavMeshAgent : Component
         }
 
         var step = MathF.Min(currentSpeed * dt, toStop);
-        var c = Path.corners;
+        var c = OwnPath.corners;
         var pos = simPosition;
         while (step > 0f && corner < c.Count)
         {

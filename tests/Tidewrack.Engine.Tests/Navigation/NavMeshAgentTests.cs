@@ -327,6 +327,27 @@ public sealed class NavMeshAgentTests : NavTest
     }
 
     [Fact]
+    public void Rebuild_that_closes_a_gap_turns_a_partial_path_complete()
+    {
+        var island = Tile(25f, -5f, 10, 10);
+        var sources = Ground();
+        sources.Add(island);
+        var data = NavMeshBuilder.BuildNavMeshData(NavMesh.GetSettingsById(0), sources, Box, Vector3.Zero, Quaternion.Identity);
+        NavMesh.AddNavMeshData(data);
+        var agent = Agent(new Vector3(5f, 0f, 0f));
+        agent.SetDestination(new Vector3(30f, 0f, 0f));
+        Assert.Equal(NavMeshPathStatus.Partial, agent.PathStatus);
+        Host.Step(3);
+
+        sources.Add(Tile(20f, -2f, 5, 4)); // a bridge over the gap
+        NavMeshBuilder.UpdateNavMeshData(data, NavMesh.GetSettingsById(0), sources, Box);
+
+        Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
+        Assert.True(WalkToEnd(agent));
+        Assert.True(Vector3.Distance(new Vector3(30f, 0f, 0f), agent.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
     public void Copies_of_an_agent_walk_their_own_paths()
     {
         Bake(Ground());
