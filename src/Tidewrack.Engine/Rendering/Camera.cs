@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Tidewrack.Engine;
+
+/// <summary>A perspective view from its object along the object's forward (+Z) axis. Screen points have their
+/// origin at the bottom left with y growing upward, in pixels of <see cref="ScreenSize"/>.</summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+
+    public float NearClipPlane = 0.3f;
+
+    public float FarClipPlane = 1000f;
+
+    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>Cameras draw in ascending depth; the main one is drawn by the host.</summary>
+    public float Depth;
+
+    /// <summary>The window's size in pixels; the host keeps it current.</summary>
+    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The enabled camera tagged "MainCamera", or else the first enabled camera; null when there is none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (!Engine.HasCurrent)
+            {
+                return null;
+            }
+
+            var all = Engine.Current.FindObjectsOfType<Camera>();
+            return all.FirstOrDefault(c => c.CompareTag(MainCameraTag)) ?? all.FirstOrDefault();
+        }
+    }
+
+    public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1f;
+
+    private float TanHalfFov => MathF.Tan(MathX.Clamp(FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+
+    /// <summary>World point to screen: x and y in pixels from the bottom left, z the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var z = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
+        var ndcX = local.X / (z * TanHalfFov * Aspect);
+        var ndcY = local.Y / (z * TanHalfFov);
+        return new Vector3((ndcX + 1f) * 0.5f * ScreenSize.X, (ndcY + 1f) * 0.5f * ScreenSize.Y, local.Z);
+    }
+
+    /// <summary>The ray from the near plane through a screen point (bottom-left origin, y upward).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var ndcX = screenPoint.X / ScreenSize.X * 2f - 1f;
+        var ndcY = screenPoint.Y / ScreenSize.Y * 2f - 1f;
+        var local = new Vector3(ndcX * TanHalfFov * Aspect, ndcY * TanHalfFov, 1f);
+        var dir = Vector3.Transform(local, Transform.Rotation);
+        return new Ray(Transform.Position + dir * NearClipPlane, dir);
+    }
+
+    /// <summary>Screen point with a distance in front of the camera back to the world.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ndcX = screen.X / ScreenSize.X * 2f - 1f;
+        var ndcY = screen.Y / ScreenSize.Y * 2f - 1f;
+        var local = new Vector3(ndcX * TanHalfFov * Aspect * screen.Z, ndcY * TanHalfFov * screen.Z, screen.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+}

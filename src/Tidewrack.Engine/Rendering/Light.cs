@@ -1,0 +1,17 @@
+namespace Tidewrack.Engine;
+
+/// <summary>A light shining along its object's forward axis (the sun).</summary>
+public sealed class Light : Component
+{
+    public LightType Type = LightType.Directional;
+
+    public Color Color = new(1f, 0.96f, 0.88f);
+
+    public float Intensity = 1f;
+
+    /// <summary>The enabled directional light the host draws with: the brightest one.</summary>
+    public static Light? Sun =>
+        Engine.HasCurrent
+            ? Engine.Current.FindObjectsOfType<Light>().Where(l => l.Type == LightType.Directional).MaxBy(l => l.Intensity)
+            : null;
+}
