@@ -36,6 +36,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>An object owned by no scene: a template to instantiate, or part of a scene being built.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, null, template: true);
+
     public override string Name
     {
         get => name;

@@ -1,0 +1,8 @@
+namespace tornel;
+
+public enum EPlayer_MovementType
+{
+    walk = 0,
+    run = 1,
+    croach = 2,
+}

@@ -1,0 +1,7 @@
+namespace Tidewrack.Game.Core;
+
+public enum EWorldObjectBaseType
+{
+    simple = 0,
+    creature = 1,
+}

@@ -1,0 +1,7 @@
+using Tidewrack.Engine;
+
+namespace Tidewrack.Game.Core;
+
+public sealed class MyIntEvent : SceneEvent<int>
+{
+}

@@ -1,0 +1,8 @@
+namespace Tidewrack.Game.Core;
+
+public enum TextAutoTranslateLanguageTag
+{
+    EN = 0,
+    RU = 1,
+    CN = 2,
+}

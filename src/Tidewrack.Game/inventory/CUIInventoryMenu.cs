@@ -1,0 +1,8 @@
+using Tidewrack.Engine;
+
+namespace Tidewrack.Game.Inventory;
+
+/// <summary>Placeholder until its subsystem is built; the hub and scenes already refer to it.</summary>
+public class CUIInventoryMenu : Component
+{
+}
