@@ -26,15 +26,6 @@ public sealed class SmokeScene : ISceneSource
             return null;
         }
 
-        RenderSettings.Reset();
-        RenderSettings.AmbientSkyColor = new Color(0.5f, 0.55f, 0.65f);
-        RenderSettings.AmbientEquatorColor = new Color(0.38f, 0.38f, 0.36f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogColor = new Color(0.62f, 0.74f, 0.85f);
-        RenderSettings.FogStartDistance = 20f;
-        RenderSettings.FogEndDistance = 60f;
-
         var roots = new List<GameObject>();
         GameObject Make(string name, Vector3 position)
         {
@@ -50,6 +41,15 @@ public sealed class SmokeScene : ISceneSource
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.62f, 0.74f, 0.85f);
         camera.FieldOfView = 55f;
+
+        var lighting = Make("Lighting", Vector3.Zero).AddComponent<SceneLighting>();
+        lighting.AmbientSkyColor = new Color(0.5f, 0.55f, 0.65f);
+        lighting.AmbientEquatorColor = new Color(0.38f, 0.38f, 0.36f);
+        lighting.Fog = true;
+        lighting.FogMode = FogMode.Linear;
+        lighting.FogColor = new Color(0.62f, 0.74f, 0.85f);
+        lighting.FogStartDistance = 20f;
+        lighting.FogEndDistance = 60f;
 
         var sun = Make("Sun", Vector3.Zero);
         sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);

@@ -22,7 +22,7 @@ public sealed class MaterialTests : EngineTest
         Assert.Equal(Color.Blue, m.GetColor("_TintColor"));
         Assert.Equal(2.5f, m.GetFloat("_Speed"));
         Assert.True(m.HasProperty("_Speed"));
-        Assert.Equal(new[] { "_Color", "_TintColor", "_XRayColor" }, m.ColorNames.Order());
+        Assert.Equal(new[] { "_Color", "_TintColor", "_XRayColor" }, m.Colors.Keys.Order());
     }
 
     [Fact]
