@@ -37,7 +37,7 @@ public sealed class SmokeScene : ISceneSource
 
         var cam = Make("Main Camera", new Vector3(0, 4.5f, -9f));
         cam.Tag = Camera.MainCameraTag;
-        cam.Transform.LookAt(new Vector3(0, 0.6f, 1.5f));
+        cam.Transform.Rotation = Quat.Euler(20.4f, 0, 0);
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.62f, 0.74f, 0.85f);
         camera.FieldOfView = 55f;
@@ -63,7 +63,8 @@ public sealed class SmokeScene : ISceneSource
         Shape(Make("Cone", new Vector3(4f, 0.5f, 1f)), PrimitiveShape.Cone, new Color(1f, 0.55f, 0.1f));
 
         var tiles = Make("Tiles", new Vector3(-1.5f, 0.02f, -1.5f));
-        tiles.AddComponent<MeshRenderer>().Mesh = TileMesh(3, 1f);
+        tiles.AddComponent<MeshRenderer>();
+        tiles.AddComponent<SmokeTiles>();
 
         var figure = Make("Figure", new Vector3(5.5f, 0f, -1f));
         figure.Transform.Rotation = Quat.Euler(0, 200, 0);
@@ -72,10 +73,10 @@ public sealed class SmokeScene : ISceneSource
         fr.Material.Color = new Color(0.25f, 0.45f, 0.6f);
 
         var map = Make("Map", new Vector3(-5.5f, 1.2f, -1f));
-        map.Transform.Rotation = Quat.Euler(-90, 0, 0) * Quat.Euler(0, 20, 0);
-        var mapRenderer = Shape(map, PrimitiveShape.Plane, Color.White);
+        map.Transform.Rotation = Quat.Euler(-70, 0, 0);
+        Shape(map, PrimitiveShape.Plane, Color.White);
         map.Transform.LocalScale = new Vector3(0.2f, 1, 0.2f);
-        mapRenderer.Material.MainTexture = Checker(16);
+        map.AddComponent<SmokeMap>();
 
         Make("Texts", Vector3.Zero).AddComponent<SmokeTexts>();
         return roots;
@@ -87,50 +88,5 @@ public sealed class SmokeScene : ISceneSource
         r.Shape = shape;
         r.Material.Color = color;
         return r;
-    }
-
-    /// <summary>A square of n × n flat tiles with vertex colours, four vertices and two triangles each.</summary>
-    private static Mesh TileMesh(int n, float size)
-    {
-        var vertices = new List<Vector3>();
-        var colors = new List<Color>();
-        var triangles = new List<int>();
-        for (var x = 0; x < n; x++)
-        {
-            for (var z = 0; z < n; z++)
-            {
-                var v = vertices.Count;
-                vertices.AddRange(new[]
-                {
-                    new Vector3(x * size, 0, z * size), new Vector3(x * size + size, 0, z * size),
-                    new Vector3(x * size + size, 0, z * size + size), new Vector3(x * size, 0, z * size + size),
-                });
-                var c = (x + z) % 2 == 0 ? new Color(0.85f, 0.78f, 0.55f) : new Color(0.6f, 0.5f, 0.35f);
-                colors.AddRange(new[] { c, c, c, c });
-                triangles.AddRange(new[] { v, v + 2, v + 1, v, v + 3, v + 2 });
-            }
-        }
-
-        var mesh = new Mesh { Name = "Tiles", Vertices = vertices.ToArray(), Triangles = triangles.ToArray(), Colors = colors.ToArray() };
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    private static Texture2D Checker(int n)
-    {
-        var tex = new Texture2D(n, n) { Name = "Map", PointFilter = true };
-        for (var y = 0; y < n; y++)
-        {
-            for (var x = 0; x < n; x++)
-            {
-                var sea = x == 0 || y == 0 || x == n - 1 || y == n - 1;
-                tex.SetPixel(x, y, sea ? new Color(0.15f, 0.3f, 0.6f) : (x + y) % 3 == 0 ? new Color(0.3f, 0.6f, 0.25f) : new Color(0.85f, 0.8f, 0.5f));
-            }
-        }
-
-        tex.SetPixel(1, 1, Color.Red);
-        tex.Apply();
-        return tex;
     }
 }
