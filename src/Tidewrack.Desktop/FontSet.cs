@@ -117,9 +117,11 @@ internal sealed class FontSet : IDisposable
         {
             dirs.Add(custom);
         }
-
-        dirs.Add(Path.Combine("/usr/share/fonts/truetype", systemFolder));
-        dirs.Add("/usr/share/fonts/truetype");
+        else
+        {
+            dirs.Add(Path.Combine("/usr/share/fonts/truetype", systemFolder));
+            dirs.Add("/usr/share/fonts/truetype");
+        }
         foreach (var dir in dirs)
         {
             foreach (var name in names)
