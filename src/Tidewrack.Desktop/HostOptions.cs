@@ -35,6 +35,18 @@ public sealed class HostOptions
 
     public int Height { get; private set; } = 720;
 
+    // Options that take a value: what the value must be, and where it goes (false when it does not fit).
+    private static readonly Dictionary<string, (string Needs, Func<HostOptions, string, bool> Set)> Valued = new()
+    {
+        ["--data"] = ("a folder", (o, v) => (o.DataDir = v) != null),
+        ["--scene"] = ("a name", (o, v) => (o.Scene = v).Length > 0),
+        ["--screenshot"] = ("a file name", (o, v) => (o.Screenshot = v) != null),
+        ["--check-png"] = ("a file name", (o, v) => (o.CheckPng = v) != null),
+        ["--frames"] = ("a positive whole number", (o, v) => Positive(v, n => o.Frames = n)),
+        ["--width"] = ("a positive whole number", (o, v) => Positive(v, n => o.Width = n)),
+        ["--height"] = ("a positive whole number", (o, v) => Positive(v, n => o.Height = n)),
+    };
+
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they make no sense.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
     {
@@ -43,97 +55,40 @@ public sealed class HostOptions
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            string? Next()
+            if (a is "--help" or "-h")
             {
-                if (i + 1 < args.Length)
+                o.Help = true;
+            }
+            else if (a == "--headless")
+            {
+                o.Headless = true;
+            }
+            else if (Valued.TryGetValue(a, out var option))
+            {
+                if (i + 1 >= args.Length || !option.Set(o, args[++i]))
                 {
-                    return args[++i];
+                    error = $"{a} needs {option.Needs}";
+                    return null;
                 }
-
-                return null;
             }
-
-            int? NextInt()
+            else
             {
-                var s = Next();
-                return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : null;
-            }
-
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--data":
-                    o.DataDir = Next();
-                    if (o.DataDir == null)
-                    {
-                        error = "--data needs a folder";
-                    }
-
-                    break;
-                case "--scene":
-                    o.Scene = Next() ?? "";
-                    if (o.Scene.Length == 0)
-                    {
-                        error = "--scene needs a name";
-                    }
-
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Next();
-                    if (o.Screenshot == null)
-                    {
-                        error = "--screenshot needs a file name";
-                    }
-
-                    break;
-                case "--check-png":
-                    o.CheckPng = Next();
-                    if (o.CheckPng == null)
-                    {
-                        error = "--check-png needs a file name";
-                    }
-
-                    break;
-                case "--frames":
-                    o.Frames = NextInt();
-                    if (o.Frames == null)
-                    {
-                        error = "--frames needs a positive whole number";
-                    }
-
-                    break;
-                case "--width":
-                    o.Width = NextInt() ?? 0;
-                    if (o.Width == 0)
-                    {
-                        error = "--width needs a positive whole number";
-                    }
-
-                    break;
-                case "--height":
-                    o.Height = NextInt() ?? 0;
-                    if (o.Height == 0)
-                    {
-                        error = "--height needs a positive whole number";
-                    }
-
-                    break;
-                default:
-                    error = "unknown option " + a;
-                    break;
-            }
-
-            if (error != null)
-            {
+                error = "unknown option " + a;
                 return null;
             }
         }
 
         return o;
+    }
+
+    private static bool Positive(string text, Action<int> set)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v <= 0)
+        {
+            return false;
+        }
+
+        set(v);
+        return true;
     }
 }
