@@ -28,15 +28,22 @@ public sealed class Camera : Component
     {
         get
         {
-            if (!Engine.HasCurrent)
+            var all = EnabledComponents<Camera>.Current;
+            foreach (var c in all)
             {
-                return null;
+                if (c.CompareTag(MainCameraTag))
+                {
+                    return c;
+                }
             }
 
-            var all = Engine.Current.FindObjectsOfType<Camera>();
-            return all.FirstOrDefault(c => c.CompareTag(MainCameraTag)) ?? all.FirstOrDefault();
+            return all.Count > 0 ? all[0] : null;
         }
     }
+
+    protected internal override void OnEnable() => EnabledComponents<Camera>.Of(Engine.Current).Add(this);
+
+    protected internal override void OnDisable() => EnabledComponents<Camera>.Of(Engine.Current).Remove(this);
 
     public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1f;
 

@@ -10,8 +10,9 @@ public sealed class Light : Component
     public float Intensity = 1f;
 
     /// <summary>The enabled directional light the host draws with: the brightest one.</summary>
-    public static Light? Sun =>
-        Engine.HasCurrent
-            ? Engine.Current.FindObjectsOfType<Light>().Where(l => l.Type == LightType.Directional).MaxBy(l => l.Intensity)
-            : null;
+    public static Light? Sun => EnabledComponents<Light>.Current.Where(l => l.Type == LightType.Directional).MaxBy(l => l.Intensity);
+
+    protected internal override void OnEnable() => EnabledComponents<Light>.Of(Engine.Current).Add(this);
+
+    protected internal override void OnDisable() => EnabledComponents<Light>.Of(Engine.Current).Remove(this);
 }

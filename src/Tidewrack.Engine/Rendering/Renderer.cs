@@ -7,7 +7,7 @@ public abstract class Renderer : Component
     public Material Material = new();
 
     /// <summary>Every renderer that is enabled on an active object, in enabling order.</summary>
-    public static IReadOnlyList<Renderer> Visible => Engine.HasCurrent ? Registry.Of(Engine.Current).Items : Array.Empty<Renderer>();
+    public static IReadOnlyList<Renderer> Visible => Engine.HasCurrent ? EnabledComponents<Renderer>.Of(Engine.Current) : Array.Empty<Renderer>();
 
     /// <summary>What this renderer draws this frame, at game time <paramref name="time"/>.</summary>
     public abstract void CollectDrawItems(List<DrawItem> into, float time);
@@ -27,14 +27,7 @@ public abstract class Renderer : Component
         return list;
     }
 
-    protected internal override void OnEnable() => Registry.Of(Engine.Current).Items.Add(this);
+    protected internal override void OnEnable() => EnabledComponents<Renderer>.Of(Engine.Current).Add(this);
 
-    protected internal override void OnDisable() => Registry.Of(Engine.Current).Items.Remove(this);
-
-    private sealed class Registry : IEngineSystem
-    {
-        public readonly List<Renderer> Items = new();
-
-        public static Registry Of(Engine engine) => engine.GetOrAddSystem(() => new Registry());
-    }
+    protected internal override void OnDisable() => EnabledComponents<Renderer>.Of(Engine.Current).Remove(this);
 }
