@@ -6,17 +6,29 @@ namespace Tidewrack.Engine.Tests;
 public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
+        : this(ownDataFolder: false)
+    {
+    }
+
+    /// <param name="ownDataFolder">Read data from an empty "data" folder inside <see cref="TempDir"/>
+    /// instead of the repository's data/.</param>
+    protected EngineTest(bool ownDataFolder)
     {
         TempDir = Path.Combine(Path.GetTempPath(), "tidewrack-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempDir);
+        DataPath = ownDataFolder ? Path.Combine(TempDir, "data") : DataDir;
+        Directory.CreateDirectory(DataPath);
         Log.ToConsole = false;
         LogCapture = Log.Capture();
-        Engine = new Engine(new EngineOptions { PersistentDataPath = TempDir, DataPath = DataDir });
+        Engine = new Engine(new EngineOptions { PersistentDataPath = TempDir, DataPath = DataPath });
         Host = new HeadlessHost(Engine);
     }
 
     /// <summary>The repository's data/ folder.</summary>
     protected static string DataDir { get; } = DataFolders.FindDataFolder();
+
+    /// <summary>The data folder of this test's engine.</summary>
+    protected string DataPath { get; }
 
     protected string TempDir { get; }
 
