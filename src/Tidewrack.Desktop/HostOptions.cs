@@ -8,7 +8,7 @@ public sealed class HostOptions
     public const string Usage = """
         Usage: Tidewrack [options]
           --data DIR          read scenes and text resources from DIR (default: the repository's data/)
-          --scene NAME        the scene to start in (default: Smoke)
+          --scene NAME        the scene to start in (default: Smoke, else the first in DIR/scenes)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as PNG before quitting
           --headless          no window: run the same loop with a fixed step, for scripts and benchmarks
@@ -19,7 +19,10 @@ public sealed class HostOptions
 
     public string? DataDir { get; private set; }
 
-    public string Scene { get; private set; } = "Smoke";
+    public const string SmokeScene = "Smoke";
+
+    /// <summary>The scene named with --scene; the host picks one when null.</summary>
+    public string? Scene { get; private set; }
 
     public int? Frames { get; private set; }
 

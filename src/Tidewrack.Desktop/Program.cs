@@ -1,4 +1,5 @@
 using Tidewrack.Engine;
+using Tidewrack.Game;
 
 namespace Tidewrack.Desktop;
 
@@ -32,9 +33,10 @@ public static class Program
             DataPath = options.DataDir == null ? null : Path.GetFullPath(options.DataDir),
         });
         Log.OpenFile(Path.Combine(engine.PersistentDataPath, LogFileName));
-        Log.Info($"Tidewrack {Application.Version}: data {engine.DataPath}, scene {options.Scene}");
-        engine.Scenes.Source = new SmokeScene(engine.Scenes.Source);
-        if (!engine.Scenes.LoadNow(options.Scene))
+        SceneLoader.Install(engine, GameAssembly.Assembly, typeof(Program).Assembly);
+        var scene = options.Scene ?? DefaultScene(engine.DataPath);
+        Log.Info($"Tidewrack {Application.Version}: data {engine.DataPath}, scene {scene}");
+        if (!engine.Scenes.LoadNow(scene))
         {
             Log.CloseFile();
             return 1;
@@ -44,6 +46,19 @@ public static class Program
         Log.Info("Tidewrack stopped.");
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>"Smoke" when the data folder has it, else its first scene file by name.</summary>
+    private static string DefaultScene(string dataPath)
+    {
+        var folder = Path.Combine(dataPath, "scenes");
+        if (File.Exists(Path.Combine(folder, HostOptions.SmokeScene + ".json")) || !Directory.Exists(folder))
+        {
+            return HostOptions.SmokeScene;
+        }
+
+        var first = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).FirstOrDefault();
+        return first == null ? HostOptions.SmokeScene : Path.GetFileNameWithoutExtension(first);
     }
 
     /// <summary>The loop without a window: one target-rate step per frame, as fast as the machine goes.</summary>
