@@ -7,7 +7,7 @@ namespace Tidewrack.Desktop;
 
 /// <summary>Text drawing in English, Russian and Chinese: a Latin/Cyrillic face with a CJK face behind it,
 /// chosen glyph by glyph. Atlases hold the codepoints seen so far and are rebuilt when new ones appear.</summary>
-internal sealed class FontSet : IDisposable
+internal sealed class FontSet : ITextMeasurer, IDisposable
 {
     public const string FontDirVariable = "TIDEWRACK_FONT_DIR";
     private const int BaseSize = 40;
@@ -231,6 +231,9 @@ internal sealed class FontSet : IDisposable
     }
 
     public float LineHeight(float size) => size * 1.2f;
+
+    /// <summary>Width of one line; bold and italic use the regular faces.</summary>
+    public float MeasureWidth(string text, float size, bool bold, bool italic) => Measure(text, size).X;
 
     /// <summary>Width and height of a text at a size, lines split at '\n'.</summary>
     public Vector2 Measure(string text, float size)

@@ -69,6 +69,7 @@ public static class Program
             Log.Warning("--screenshot needs a window; ignored with --headless.");
         }
 
+        UiSystem.Of(engine).Projector = CameraProjector.Instance;
         var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         var host = new HeadlessHost(engine, 1f / fps);
         var started = System.Diagnostics.Stopwatch.StartNew();

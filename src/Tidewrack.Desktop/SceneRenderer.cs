@@ -6,6 +6,7 @@ using EngineColor = Tidewrack.Engine.Color;
 using EngineMesh = Tidewrack.Engine.Mesh;
 using EngineTexture = Tidewrack.Engine.Texture2D;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 
 namespace Tidewrack.Desktop;
 
@@ -142,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             up = new UploadedTexture();
             fixed (byte* p = texture.ToRgba32())
             {
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new RImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 up.Texture = Raylib.LoadTextureFromImage(image);
             }
 

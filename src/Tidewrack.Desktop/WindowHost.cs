@@ -31,6 +31,9 @@ internal sealed class WindowHost
         var fonts = new FontSet(FontSet.CodepointsIn(engine.DataPath));
         var painter = new GuiPainter(fonts);
         var scene = new SceneRenderer();
+        var ui = new UiRenderer(fonts, scene, engine.DataPath);
+        TextLayout.Measurer = fonts;
+        UiSystem.Of(engine).Projector = CameraProjector.Instance;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
@@ -54,7 +57,8 @@ internal sealed class WindowHost
                 var lastFrame = options.Frames is { } n && frame >= n;
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
-                Tidewrack.Engine.Camera.ScreenSize = new System.Numerics.Vector2(width, height);
+                Screen.SetSize(width, height);
+                DesktopInput.Poll(Input.State, height);
 
                 // Frame time as the window saw it; the first frame counts as one target step.
                 var dt = frame == 1 ? 1f / fps : (float)real;
@@ -62,6 +66,7 @@ internal sealed class WindowHost
                 {
                     Raylib.BeginDrawing();
                     scene.Draw(width, height);
+                    ui.Draw(UiDrawList.Build(engine));
                     engine.DrawGui(painter);
                     if (lastFrame && options.Screenshot != null)
                     {
@@ -79,6 +84,8 @@ internal sealed class WindowHost
         }
         finally
         {
+            TextLayout.Measurer = HeadlessTextMeasurer.Instance;
+            ui.Dispose();
             scene.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();

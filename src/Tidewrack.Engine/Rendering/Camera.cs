@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidewrack.Engine;
 
 /// <summary>A perspective view from its object along the object's forward (+Z) axis. Screen points have their
-/// origin at the bottom left with y growing upward, in pixels of <see cref="ScreenSize"/>.</summary>
+/// origin at the bottom left with y growing upward, in pixels of the <see cref="Screen"/>.</summary>
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
@@ -19,9 +19,6 @@ public sealed class Camera : Component
 
     /// <summary>Cameras draw in ascending depth; the main one is drawn by the host.</summary>
     public float Depth;
-
-    /// <summary>The window's size in pixels; the host keeps it current.</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>The enabled camera tagged "MainCamera", or else the first enabled camera; null when there is none.</summary>
     public static Camera? Main
@@ -45,7 +42,9 @@ public sealed class Camera : Component
 
     protected internal override void OnDisable() => EnabledComponents<Camera>.Of(Engine.Current).Remove(this);
 
-    public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1f;
+    public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
+
+    public float Aspect => ScreenSize.X / ScreenSize.Y;
 
     private float TanHalfFov => MathF.Tan(MathX.Clamp(FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
 

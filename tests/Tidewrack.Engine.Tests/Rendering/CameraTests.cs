@@ -5,6 +5,12 @@ namespace Tidewrack.Engine.Tests.Rendering;
 
 public sealed class CameraTests : EngineTest
 {
+    public override void Dispose()
+    {
+        Screen.ResetSize();
+        base.Dispose();
+    }
+
     private Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f, string tag = "Untagged")
     {
         var go = new GameObject("Camera") { Tag = tag };
@@ -27,7 +33,7 @@ public sealed class CameraTests : EngineTest
     [MemberData(nameof(Poses))]
     public void ScreenPointRayPassesThroughTheWorldPoint(Vector3 position, Vector3 euler, float fov, Vector3 world)
     {
-        Camera.ScreenSize = new Vector2(1280, 720);
+        Screen.SetSize(1280, 720);
         var cam = MakeCamera(position, euler, fov);
 
         var screen = cam.WorldToScreenPoint(world);
@@ -43,7 +49,7 @@ public sealed class CameraTests : EngineTest
     [Fact]
     public void ScreenYGrowsUpwardAndXToTheRight()
     {
-        Camera.ScreenSize = new Vector2(800, 600);
+        Screen.SetSize(800, 600);
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
 
         var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 5));
