@@ -74,10 +74,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawItem(item);
         }
 
+        DrawParticles();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         return true;
+    }
+
+    // Particles are small unlit cubes that fade and shrink as they age.
+    private static void DrawParticles()
+    {
+        foreach (var emitter in Engine.Engine.Current.FindObjectsOfType<ParticleEmitter>())
+        {
+            foreach (var p in emitter.Particles)
+            {
+                var age = MathX.Clamp01(p.NormalizedAge);
+                var size = p.Size * (1f - 0.5f * age);
+                Raylib.DrawCubeV(ToRaylib(p.Position), new Vector3(size), ToRaylib(p.Color with { A = p.Color.A * (1f - age) }));
+            }
+        }
     }
 
     /// <summary>A right-handed OpenGL perspective in row-vector form.</summary>

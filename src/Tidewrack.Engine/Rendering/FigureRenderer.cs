@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Tidewrack.Engine;
 
 /// <summary>A stand-in figure (capsule body, head, two arms) standing on its object's origin and facing +Z,
-/// posed from an animation state name: "idle", "walk", "run", "attack" or "pickup".</summary>
+/// posed from the current state of the nearest <see cref="Animator"/> on it or above it, else from
+/// <see cref="State"/>: "idle", "walk", "run", "attack", "pickup" or "dead".</summary>
 public sealed class FigureRenderer : Renderer
 {
     public float Height = 1.8f;
 
+    /// <summary>The pose when no animator drives the figure.</summary>
     public string State = "idle";
 
     public Color HeadColor = new(0.93f, 0.78f, 0.65f);
@@ -15,11 +17,25 @@ public sealed class FigureRenderer : Renderer
     public override void CollectDrawItems(List<DrawItem> into, float time)
     {
         var world = Transform.LocalToWorldMatrix;
-        foreach (var (shape, local, isHead) in Pose(State, time, Height))
+        var animator = GameObject.GetComponentInParent<Animator>();
+        var state = animator != null && animator.IsActiveAndEnabled ? PoseOf(animator.CurrentStateName) : State;
+        foreach (var (shape, local, isHead) in Pose(state, time, Height))
         {
             var mesh = PrimitiveMeshes.Get(shape)!;
             into.Add(new DrawItem(mesh, local * world, isHead ? HeadColor : Material.Color, isHead ? null : Material.MainTexture));
         }
+    }
+
+    /// <summary>The pose for an animation state name: "Run", "Walk", attacks and shots, pick-ups, deaths; else idle.</summary>
+    public static string PoseOf(string stateName)
+    {
+        var s = stateName.ToLowerInvariant();
+        return s.Contains("run", StringComparison.Ordinal) ? "run"
+            : s.Contains("walk", StringComparison.Ordinal) ? "walk"
+            : s.Contains("pick", StringComparison.Ordinal) ? "pickup"
+            : s.Contains("dead", StringComparison.Ordinal) || s.Contains("death", StringComparison.Ordinal) ? "dead"
+            : s.Contains("attack", StringComparison.Ordinal) || s.Contains("shoot", StringComparison.Ordinal) || s.Contains("stab", StringComparison.Ordinal) ? "attack"
+            : "idle";
     }
 
     /// <summary>The figure's parts in its own space for a state at a time; unknown states stand idle.</summary>
@@ -45,6 +61,10 @@ public sealed class FigureRenderer : Renderer
             case "pickup":
                 lean = 35f;
                 rightArm = leftArm = -50f;
+                break;
+            case "dead":
+                lean = 90f;
+                bob = -0.55f;
                 break;
             default:
                 bob = 0.01f * MathF.Sin(time * MathF.Tau * 0.4f);

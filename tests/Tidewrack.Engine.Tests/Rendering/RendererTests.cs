@@ -49,6 +49,17 @@ public sealed class RendererTests : EngineTest
     }
 
     [Theory]
+    [InlineData("Run", "run")]
+    [InlineData("Walk", "walk")]
+    [InlineData("MeleeAttack", "attack")]
+    [InlineData("Shoot", "attack")]
+    [InlineData("PickItem", "pickup")]
+    [InlineData("FastDeath", "dead")]
+    [InlineData("Idle", "idle")]
+    [InlineData("Rafting", "idle")]
+    public void AnimatorStatesPickAPose(string stateName, string pose) => Assert.Equal(pose, FigureRenderer.PoseOf(stateName));
+
+    [Theory]
     [InlineData(false, FogMode.Linear, 50f, 0f)]
     [InlineData(true, FogMode.Linear, 5f, 0f)]
     [InlineData(true, FogMode.Linear, 30f, 0.5f)]
