@@ -34,6 +34,8 @@ internal sealed class WindowHost
         var ui = new UiRenderer(fonts, scene, engine.DataPath);
         TextLayout.Measurer = fonts;
         UiSystem.Of(engine).Projector = CameraProjector.Instance;
+        var sound = new RaylibSoundOutput();
+        SoundSystem.Current.Output = sound;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
@@ -76,6 +78,7 @@ internal sealed class WindowHost
                     Raylib.EndDrawing();
                 });
                 fonts.Refresh();
+                sound.Update();
                 if (lastFrame)
                 {
                     engine.Quit();
@@ -86,6 +89,8 @@ internal sealed class WindowHost
         {
             TextLayout.Measurer = HeadlessTextMeasurer.Instance;
             ui.Dispose();
+            SoundSystem.Current.Output = SilentSoundOutput.Instance;
+            sound.Dispose();
             scene.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
