@@ -17,7 +17,7 @@ export TIDEWRACK_DATA_HOME="${TIDEWRACK_DATA_HOME:-$(mktemp -d)}"
 export LIBGL_ALWAYS_SOFTWARE=1
 cd "$root"
 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet "$bin" --data "$root/tests/Smoke" --scene Smoke --frames 60 --screenshot "$out"
+  dotnet "$bin" --data "$root/tests/Smoke" --scene Smoke --frames 60 --mute --screenshot "$out"
 
 if [ ! -s "$out" ]; then
   echo "smoke-screenshot: no screenshot at $out" >&2

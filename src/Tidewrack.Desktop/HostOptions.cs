@@ -11,6 +11,7 @@ public sealed class HostOptions
           --scene NAME        the scene to start in (default: Smoke, else the first in DIR/scenes)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as PNG before quitting
+          --mute              open no audio device
           --headless          no window: run the same loop with a fixed step, for scripts and benchmarks
           --width W --height H  window size (default 1280 × 720)
           --check-png FILE    exit 0 when FILE is a PNG that is not one flat colour
@@ -29,6 +30,8 @@ public sealed class HostOptions
     public string? Screenshot { get; private set; }
 
     public bool Headless { get; private set; }
+
+    public bool Mute { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -65,6 +68,10 @@ public sealed class HostOptions
             else if (a == "--headless")
             {
                 o.Headless = true;
+            }
+            else if (a == "--mute")
+            {
+                o.Mute = true;
             }
             else if (Valued.TryGetValue(a, out var option))
             {

@@ -13,8 +13,13 @@ internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     private readonly Dictionary<int, Voice> voices = new();
     private readonly bool ready;
 
-    public RaylibSoundOutput()
+    public RaylibSoundOutput(bool mute)
     {
+        if (mute)
+        {
+            return;
+        }
+
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)

@@ -34,7 +34,7 @@ internal sealed class WindowHost
         var ui = new UiRenderer(fonts, scene, engine.DataPath);
         TextLayout.Measurer = fonts;
         UiSystem.Of(engine).Projector = CameraProjector.Instance;
-        var sound = new RaylibSoundOutput();
+        var sound = new RaylibSoundOutput(options.Mute);
         SoundSystem.Current.Output = sound;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
