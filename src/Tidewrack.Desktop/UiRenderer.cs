@@ -74,7 +74,7 @@ internal sealed class UiRenderer : IDisposable
         RTexture? texture = c.Texture switch
         {
             EngineTexture t => scene.TextureOf(t),
-            _ => string.IsNullOrEmpty(c.Sprite) ? null : Sprite(c.Sprite),
+            _ => c.Sprite == null || string.IsNullOrEmpty(c.Sprite.Name) ? null : Sprite(c.Sprite.Name),
         };
         var rect = c.Rect;
         if (c.FillMethod == ImageFillMethod.Radial360)
