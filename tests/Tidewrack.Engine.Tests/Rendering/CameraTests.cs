@@ -81,4 +81,18 @@ public sealed class CameraTests : EngineTest
         first.GameObject.SetActive(false);
         Assert.Null(Camera.Main);
     }
+
+    [Fact]
+    public void ProjectorFollowsTheMainCameraAndRefusesPointsBehindIt()
+    {
+        Assert.False(CameraProjector.Instance.WorldToScreen(Vector3.UnitZ, out _));
+
+        var cam = MakeCamera(new Vector3(0, 0, -5), new Vector3(0, 90, 0), tag: Camera.MainCameraTag);
+
+        Assert.True(CameraProjector.Instance.WorldToScreen(new Vector3(5, 1, -5), out var screen));
+        var expected = cam.WorldToScreenPoint(new Vector3(5, 1, -5));
+        Assert.Equal(new Vector2(expected.X, expected.Y), screen);
+        Assert.False(CameraProjector.Instance.WorldToScreen(new Vector3(-5, 0, -5), out _));
+        Assert.Equal(cam.Transform.Rotation, CameraProjector.Instance.Rotation);
+    }
 }
