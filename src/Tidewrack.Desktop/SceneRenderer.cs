@@ -272,21 +272,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Version;
     }
 
-    // A mesh counts as changed when any of its arrays was replaced or resized.
+    // A mesh counts as changed when its version moved or any of its arrays was replaced or resized.
     private sealed class UploadedMesh
     {
         public readonly List<Raylib_cs.Mesh> Chunks = new();
         private object? vertices, triangles, normals, colors, uv;
-        private int vertexCount, indexCount;
+        private int vertexCount, indexCount, version;
 
         public bool Matches(EngineMesh m) =>
             ReferenceEquals(vertices, m.Vertices) && ReferenceEquals(triangles, m.Triangles) && ReferenceEquals(normals, m.Normals) &&
-            ReferenceEquals(colors, m.Colors) && ReferenceEquals(uv, m.UV) && vertexCount == m.Vertices.Length && indexCount == m.Triangles.Length;
+            ReferenceEquals(colors, m.Colors) && ReferenceEquals(uv, m.UV) && vertexCount == m.Vertices.Length && indexCount == m.Triangles.Length &&
+            version == m.Version;
 
         public void Remember(EngineMesh m)
         {
             (vertices, triangles, normals, colors, uv) = (m.Vertices, m.Triangles, m.Normals, m.Colors, m.UV);
-            (vertexCount, indexCount) = (m.Vertices.Length, m.Triangles.Length);
+            (vertexCount, indexCount, version) = (m.Vertices.Length, m.Triangles.Length, m.Version);
         }
 
         public void Unload()

@@ -58,15 +58,9 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * ScreenSize.X, (ndcY + 1f) * 0.5f * ScreenSize.Y, local.Z);
     }
 
-    /// <summary>The ray from the near plane through a screen point (bottom-left origin, y upward).</summary>
-    public Ray ScreenPointToRay(Vector2 screenPoint)
-    {
-        var ndcX = screenPoint.X / ScreenSize.X * 2f - 1f;
-        var ndcY = screenPoint.Y / ScreenSize.Y * 2f - 1f;
-        var local = new Vector3(ndcX * TanHalfFov * Aspect, ndcY * TanHalfFov, 1f);
-        var dir = Vector3.Transform(local, Transform.Rotation);
-        return new Ray(Transform.Position + dir * NearClipPlane, dir);
-    }
+    /// <summary>The ray from the camera through a screen point (bottom-left origin, y upward).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint) =>
+        Physics.ScreenPointToRay(Transform.Position, Transform.Rotation, FieldOfView, Aspect, screenPoint, ScreenSize);
 
     /// <summary>Screen point with a distance in front of the camera back to the world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)

@@ -2,38 +2,79 @@ using System.Numerics;
 
 namespace Tidewrack.Engine;
 
-/// <summary>A triangle mesh built by the game or from a primitive shape; shared between copies.
-/// The window host re-uploads it when one of its arrays is replaced.</summary>
+/// <summary>A run-time triangle mesh: drawn by the window host, collided with by mesh colliders and read
+/// by the navigation builder. Triangles are triples of indices into <see cref="Vertices"/>.</summary>
 public sealed class Mesh : ISharedAsset
 {
-    public string Name = "";
+    private Vector3[] vertices = Array.Empty<Vector3>();
+    private int[] triangles = Array.Empty<int>();
 
-    public Vector3[] Vertices = Array.Empty<Vector3>();
+    public Mesh(string name = "Mesh") => Name = name;
 
-    /// <summary>Three vertex indices per triangle (32-bit, so big meshes need no splitting here).</summary>
-    public int[] Triangles = Array.Empty<int>();
+    public string Name { get; set; }
 
-    public Vector3[] Normals = Array.Empty<Vector3>();
+    /// <summary>Bumped whenever vertices or triangles are replaced; colliders rebuild their tree from it.</summary>
+    public int Version { get; private set; }
 
-    public Color[]? Colors;
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set
+        {
+            vertices = value ?? Array.Empty<Vector3>();
+            Version++;
+        }
+    }
 
-    public Vector2[]? UV;
+    public int[] Triangles
+    {
+        get => triangles;
+        set
+        {
+            triangles = value ?? Array.Empty<int>();
+            Version++;
+        }
+    }
 
-    public Bounds Bounds;
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
 
-    public void RecalculateNormals() => Normals = ComputeNormals(Vertices, Triangles);
+    /// <summary>Optional colour per vertex; empty when the mesh has none.</summary>
+    public Color[] Colors { get; set; } = Array.Empty<Color>();
+
+    /// <summary>Optional texture coordinates per vertex; empty when the mesh has none.</summary>
+    public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
+
+    public Bounds Bounds { get; set; }
+
+    public int VertexCount => vertices.Length;
+
+    public int TriangleCount => triangles.Length / 3;
+
+    /// <summary>Call after editing the arrays in place rather than assigning new ones.</summary>
+    public void MarkChanged() => Version++;
+
+    public void Clear()
+    {
+        vertices = Array.Empty<Vector3>();
+        triangles = Array.Empty<int>();
+        Normals = Array.Empty<Vector3>();
+        Colors = Array.Empty<Color>();
+        UV = Array.Empty<Vector2>();
+        Bounds = default;
+        Version++;
+    }
 
     public void RecalculateBounds()
     {
-        if (Vertices.Length == 0)
+        if (vertices.Length == 0)
         {
             Bounds = default;
             return;
         }
 
-        var min = Vertices[0];
-        var max = Vertices[0];
-        foreach (var v in Vertices)
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var v in vertices)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
@@ -42,15 +83,15 @@ public sealed class Mesh : ISharedAsset
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Smooth per-vertex normals: the area-weighted sum of the face normals around each vertex.
-    /// Faces follow the clockwise-front rule of the left-handed world.</summary>
-    public static Vector3[] ComputeNormals(Vector3[] vertices, int[] triangles)
+    /// <summary>Smooth normals: each vertex gets the area-weighted sum of its triangles' faces.
+    /// Indices outside the vertex array are skipped.</summary>
+    public void RecalculateNormals()
     {
         var normals = new Vector3[vertices.Length];
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            if ((uint)a >= (uint)normals.Length || (uint)b >= (uint)normals.Length || (uint)c >= (uint)normals.Length)
             {
                 continue;
             }
@@ -63,9 +104,11 @@ public sealed class Mesh : ISharedAsset
 
         for (var i = 0; i < normals.Length; i++)
         {
-            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            normals[i] = normals[i].Normalized();
         }
 
-        return normals;
+        Normals = normals;
     }
+
+    public override string ToString() => Name;
 }

@@ -34,9 +34,9 @@ public sealed class MeshChunk
         maxVertices = Math.Clamp(maxVertices, 3, MaxVertices);
         var src = mesh.Vertices ?? Array.Empty<Vector3>();
         var tris = mesh.Triangles ?? Array.Empty<int>();
-        var normals = mesh.Normals != null && mesh.Normals.Length == src.Length ? mesh.Normals : Mesh.ComputeNormals(src, tris);
-        var uv = mesh.UV != null && mesh.UV.Length == src.Length ? mesh.UV : null;
-        var colors = mesh.Colors != null && mesh.Colors.Length == src.Length ? mesh.Colors : null;
+        var normals = mesh.Normals != null && mesh.Normals.Length == src.Length ? mesh.Normals : ComputedNormals(src, tris);
+        var uv = mesh.UV != null && mesh.UV.Length == src.Length && src.Length > 0 ? mesh.UV : null;
+        var colors = mesh.Colors != null && mesh.Colors.Length == src.Length && src.Length > 0 ? mesh.Colors : null;
 
         var chunks = new List<MeshChunk>();
         var remap = new Dictionary<int, ushort>();
@@ -82,6 +82,13 @@ public sealed class MeshChunk
 
         Flush();
         return chunks;
+
+        static Vector3[] ComputedNormals(Vector3[] vertices, int[] triangles)
+        {
+            var scratch = new Mesh { Vertices = vertices, Triangles = triangles };
+            scratch.RecalculateNormals();
+            return scratch.Normals;
+        }
 
         ushort Index(int v)
         {

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Tidewrack.Engine;
 
-/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
-public readonly record struct Ray
+/// <summary>A half line; the direction is kept at unit length (zero stays zero).</summary>
+public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
@@ -16,4 +16,6 @@ public readonly record struct Ray
     public Vector3 Direction { get; }
 
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    public override string ToString() => FormattableString.Invariant($"Ray({Origin}, {Direction})");
 }

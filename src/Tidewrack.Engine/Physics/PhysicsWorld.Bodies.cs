@@ -1,0 +1,441 @@
+using System.Numerics;
+
+namespace Tidewrack.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private const int SlideIterations = 4;
+    private const int PushIterations = 4;
+    private const int AdvanceIterations = 32;
+
+    private void StepBodies(float dt)
+    {
+        if (!bodiesSorted)
+        {
+            bodies.Sort((a, b) => a.InstanceId.CompareTo(b.InstanceId));
+            bodiesSorted = true;
+        }
+
+        foreach (var b in bodies)
+        {
+            if (b.pendingPosition is { } p)
+            {
+                b.Transform.Position = p;
+                b.pendingPosition = null;
+            }
+
+            if (b.pendingRotation is { } q)
+            {
+                b.Transform.Rotation = q;
+                b.pendingRotation = null;
+            }
+
+            // Bodies moved earlier in this loop must be met where they now are.
+            RefreshColliders(b);
+
+            if (b.IsKinematic)
+            {
+                b.accumulatedForce = b.accumulatedVelocity = Vector3.Zero;
+                continue;
+            }
+
+            if (b.sleeping)
+            {
+                continue;
+            }
+
+            MoveBody(b, dt);
+        }
+
+        PushBodiesApart();
+    }
+
+    private void MoveBody(Rigidbody b, float dt)
+    {
+        var v = b.Velocity + b.accumulatedVelocity + b.accumulatedForce * dt;
+        if (b.UseGravity)
+        {
+            v += Gravity * dt;
+        }
+
+        b.accumulatedForce = b.accumulatedVelocity = Vector3.Zero;
+        if (b.Drag > 0f)
+        {
+            v *= 1f / (1f + b.Drag * dt);
+        }
+
+        var locks = b.Constraints;
+        v = Keep(v, Vector3.Zero, locks, RigidbodyConstraints.FreezePositionX);
+        var start = b.Transform.Position;
+        var pos = start;
+        var solids = SolidsOf(b);
+        if (solids.Count == 0)
+        {
+            pos += v * dt;
+        }
+        else
+        {
+            MoveAndSlide(b, solids, ref pos, ref v, dt);
+        }
+
+        pos = Keep(pos, start, locks, RigidbodyConstraints.FreezePositionX);
+        if (pos != start)
+        {
+            b.Transform.Position = pos;
+        }
+
+        b.Velocity = v;
+
+        var w = b.AngularVelocity;
+        if (b.AngularDrag > 0f)
+        {
+            w *= 1f / (1f + b.AngularDrag * dt);
+        }
+
+        w = Keep(w, Vector3.Zero, locks, RigidbodyConstraints.FreezeRotationX);
+        b.AngularVelocity = w;
+        var angle = w.Length() * dt;
+        if (angle > 1e-7f)
+        {
+            b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * b.Transform.Rotation;
+        }
+    }
+
+    /// <summary>Takes the locked axes from <paramref name="kept"/>; <paramref name="xFlag"/> is the X flag
+    /// of a group whose Y and Z flags follow it (positions, or rotations).</summary>
+    private static Vector3 Keep(Vector3 v, Vector3 kept, RigidbodyConstraints locks, RigidbodyConstraints xFlag)
+    {
+        var bit = (int)xFlag;
+        if (((int)locks & bit) != 0)
+        {
+            v.X = kept.X;
+        }
+
+        if (((int)locks & (bit << 1)) != 0)
+        {
+            v.Y = kept.Y;
+        }
+
+        if (((int)locks & (bit << 2)) != 0)
+        {
+            v.Z = kept.Z;
+        }
+
+        return v;
+    }
+
+    private readonly List<Collider> solidScratch = new();
+
+    private void RefreshColliders(Rigidbody b)
+    {
+        if (b.colliders == null)
+        {
+            return;
+        }
+
+        foreach (var c in b.colliders)
+        {
+            if (c.world == this && c.Refresh())
+            {
+                grid.Update(c);
+                c.movedSinceEvents = true;
+            }
+        }
+    }
+
+    /// <summary>The body's own solid, round-or-box colliders, brought up to date.</summary>
+    private List<Collider> SolidsOf(Rigidbody b)
+    {
+        solidScratch.Clear();
+        if (b.colliders == null)
+        {
+            return solidScratch;
+        }
+
+        foreach (var c in b.colliders)
+        {
+            if (!c.IsTrigger && c.world == this && c.segRadius >= 0f)
+            {
+                if (c.Refresh())
+                {
+                    grid.Update(c);
+                    c.movedSinceEvents = true;
+                }
+
+                solidScratch.Add(c);
+            }
+        }
+
+        return solidScratch;
+    }
+
+    /// <summary>Whether <paramref name="other"/> stops the body's collider <paramref name="own"/>:
+    /// solid, not the body's own, static or kinematic, on a layer that collides.</summary>
+    private bool Blocks(Collider own, Collider other, Rigidbody body) =>
+        other != own && !other.IsTrigger && other.attachedRigidbody != body &&
+        (other.attachedRigidbody == null || other.attachedRigidbody.IsKinematic) &&
+        LayersCollide(own.GameObject.Layer, other.GameObject.Layer);
+
+    private void MoveAndSlide(Rigidbody b, List<Collider> solids, ref Vector3 pos, ref Vector3 v, float dt)
+    {
+        var basePos = pos;
+        var remaining = v * dt;
+        for (var iter = 0; iter < SlideIterations; iter++)
+        {
+            var len = remaining.Length();
+            if (len < 1e-7f)
+            {
+                break;
+            }
+
+            var off = pos - basePos;
+            GatherAround(solids, off, remaining, solverList);
+            var bestT = 1f;
+            var bestN = Vector3.Zero;
+            var hit = false;
+            foreach (var own in solids)
+            {
+                var s0 = own.segA + off;
+                var s1 = own.segB + off;
+                foreach (var other in solverList)
+                {
+                    if (Blocks(own, other, b) && Sweep(other, s0, s1, own.segRadius, remaining, len, false, bestT, out var t, out var n, out _) && t < bestT)
+                    {
+                        bestT = t;
+                        bestN = n;
+                        hit = true;
+                    }
+                }
+            }
+
+            pos += remaining * bestT;
+            if (!hit)
+            {
+                break;
+            }
+
+            remaining *= 1f - bestT;
+            var into = Vector3.Dot(remaining, bestN);
+            if (into < 0f)
+            {
+                remaining -= bestN * into;
+            }
+
+            var vin = Vector3.Dot(v, bestN);
+            if (vin < 0f)
+            {
+                v -= bestN * vin;
+            }
+        }
+
+        for (var iter = 0; iter < PushIterations; iter++)
+        {
+            var off = pos - basePos;
+            GatherAround(solids, off, Vector3.Zero, solverList);
+            var pushed = false;
+            foreach (var own in solids)
+            {
+                foreach (var other in solverList)
+                {
+                    if (!Blocks(own, other, b))
+                    {
+                        continue;
+                    }
+
+                    if (other is MeshCollider mesh)
+                    {
+                        triangles.Clear();
+                        mesh.QueryTriangles(SegmentBox(own.segA + off, own.segB + off, Vector3.Zero, own.segRadius + ContactMargin), triangles);
+                        foreach (var tri in triangles)
+                        {
+                            var d = mesh.TriangleDistance(tri, own.segA + off, own.segB + off, out _, out _, out var n) - own.segRadius;
+                            if (d < 0f)
+                            {
+                                Push(ref pos, ref v, ref off, basePos, n, d);
+                                pushed = true;
+                            }
+                        }
+                    }
+                    else
+                    {
+                        var d = other.SegmentDistance(own.segA + off, own.segB + off, own.segRadius, out _, out _, out var n) - own.segRadius;
+                        if (d < 0f)
+                        {
+                            Push(ref pos, ref v, ref off, basePos, n, d);
+                            pushed = true;
+                        }
+                    }
+                }
+            }
+
+            if (!pushed)
+            {
+                break;
+            }
+        }
+
+        static void Push(ref Vector3 pos, ref Vector3 v, ref Vector3 off, Vector3 basePos, Vector3 n, float d)
+        {
+            pos += n * (-d + Skin * 0.5f);
+            off = pos - basePos;
+            var vin = Vector3.Dot(v, n);
+            if (vin < 0f)
+            {
+                v -= n * vin;
+            }
+        }
+    }
+
+    private static Bounds SegmentBox(Vector3 a, Vector3 b, Vector3 motion, float radius)
+    {
+        var box = Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + motion, b + motion)),
+            Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + motion, b + motion)));
+        box.Expand(2f * radius);
+        return box;
+    }
+
+    private void GatherAround(List<Collider> solids, Vector3 off, Vector3 motion, List<Collider> into)
+    {
+        into.Clear();
+        var box = SegmentBox(solids[0].segA + off, solids[0].segB + off, motion, solids[0].segRadius + ContactMargin);
+        for (var i = 1; i < solids.Count; i++)
+        {
+            box.Encapsulate(SegmentBox(solids[i].segA + off, solids[i].segB + off, motion, solids[i].segRadius + ContactMargin));
+        }
+
+        grid.Gather(box, into);
+    }
+
+    /// <summary>First time a capsule (s0, s1, r) moving by <paramref name="motion"/> comes within the skin
+    /// of <paramref name="other"/>, as a fraction of the motion. Conservative advancement: the shape steps
+    /// forward by its distance to the surface, which a translation can never overshoot, so thin colliders
+    /// are not jumped over. A surface already touched is ignored when the motion leaves or grazes it;
+    /// <paramref name="skipOverlapping"/> also ignores one the shape starts inside.</summary>
+    private bool Sweep(Collider other, Vector3 s0, Vector3 s1, float r, Vector3 motion, float length, bool skipOverlapping,
+        float limit, out float t, out Vector3 normal, out Vector3 point)
+    {
+        t = 0;
+        normal = Vector3.Zero;
+        point = Vector3.Zero;
+        if (other is not MeshCollider mesh)
+        {
+            return Advance(other, -1, s0, s1, r, motion, length, skipOverlapping, limit, out t, out normal, out point);
+        }
+
+        triangles.Clear();
+        mesh.QueryTriangles(SegmentBox(s0, s1, motion, r + ContactMargin), triangles);
+        var found = false;
+        var best = limit;
+        foreach (var tri in triangles)
+        {
+            if (Advance(mesh, tri, s0, s1, r, motion, length, skipOverlapping, best, out var tt, out var n, out var p) && tt <= best)
+            {
+                best = tt;
+                t = tt;
+                normal = n;
+                point = p;
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    private static bool Advance(Collider other, int tri, Vector3 s0, Vector3 s1, float r, Vector3 motion, float length, bool skipOverlapping,
+        float limit, out float t, out Vector3 normal, out Vector3 point)
+    {
+        t = 0f;
+        normal = Vector3.UnitY;
+        point = s0;
+        for (var i = 0; i < AdvanceIterations; i++)
+        {
+            var off = motion * t;
+            var d = (tri >= 0
+                ? ((MeshCollider)other).TriangleDistance(tri, s0 + off, s1 + off, out _, out point, out normal)
+                : other.SegmentDistance(s0 + off, s1 + off, r + length, out _, out point, out normal)) - r;
+            if (d <= Skin)
+            {
+                // Moving along a surface (rounding included) is not moving into it.
+                if (i == 0 && ((skipOverlapping && d < 0f) || Vector3.Dot(normal, motion) >= -1e-3f * length))
+                {
+                    return false;
+                }
+
+                return true;
+            }
+
+            t += (d - Skin * 0.5f) / length;
+            if (t > limit)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Dynamic bodies overlapping other bodies are pushed apart; two dynamic bodies share the
+    /// push by mass and lose their approach speed, a kinematic one does not give way.</summary>
+    private void PushBodiesApart()
+    {
+        foreach (var a in bodies)
+        {
+            if (a.IsKinematic || a.sleeping)
+            {
+                continue;
+            }
+
+            foreach (var own in SolidsOf(a).ToArray())
+            {
+                solverList.Clear();
+                var box = own.worldBounds;
+                box.Expand(2f * ContactMargin);
+                grid.Gather(box, solverList);
+                foreach (var other in solverList)
+                {
+                    var ob = other.attachedRigidbody;
+                    if (other.IsTrigger || ob == null || ob == a || other.world != this || other.segRadius < 0f ||
+                        !LayersCollide(own.GameObject.Layer, other.GameObject.Layer) ||
+                        (!ob.IsKinematic && !ob.sleeping && ob.InstanceId < a.InstanceId))
+                    {
+                        continue;
+                    }
+
+                    var d = other.SegmentDistance(own.segA, own.segB, own.segRadius, out _, out _, out var n) - own.segRadius;
+                    if (d >= 0f)
+                    {
+                        continue;
+                    }
+
+                    var depth = -d + Skin * 0.5f;
+                    if (ob.IsKinematic)
+                    {
+                        a.Transform.Position += n * depth;
+                        var rel = Vector3.Dot(a.Velocity - ob.Velocity, n);
+                        if (rel < 0f)
+                        {
+                            a.Velocity -= n * rel;
+                        }
+                    }
+                    else
+                    {
+                        var share = ob.Mass / (a.Mass + ob.Mass);
+                        a.Transform.Position += n * (depth * share);
+                        ob.Transform.Position -= n * (depth * (1f - share));
+                        var va = Vector3.Dot(a.Velocity, n);
+                        var vb = Vector3.Dot(ob.Velocity, n);
+                        if (va - vb < 0f)
+                        {
+                            var common = (a.Mass * va + ob.Mass * vb) / (a.Mass + ob.Mass);
+                            a.Velocity += n * (common - va);
+                            ob.Velocity += n * (common - vb);
+                        }
+                    }
+
+                    RefreshColliders(a);
+                    RefreshColliders(ob);
+                }
+            }
+        }
+    }
+}
