@@ -65,19 +65,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new Camera3D(ToRaylib(t.Position), ToRaylib(t.Position + t.Forward), ToRaylib(t.Up), cam.FieldOfView, CameraProjection.Perspective);
         View = view;
         Raylib.BeginMode3D(view);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClipPlane, cam.FarClipPlane)));
-        Rlgl.DisableBackfaceCulling();
-        SetUniforms(view.Position);
-
-        foreach (var item in Tidewrack.Engine.Renderer.CollectAll(Time.Now))
+        try
         {
-            DrawItem(item);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClipPlane, cam.FarClipPlane)));
+            Rlgl.DisableBackfaceCulling();
+            SetUniforms(view.Position);
+            foreach (var item in Tidewrack.Engine.Renderer.CollectAll(Time.Now))
+            {
+                DrawItem(item);
+            }
+
+            DrawParticles();
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
         }
 
-        DrawParticles();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
         return true;
     }
 

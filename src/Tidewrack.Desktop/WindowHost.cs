@@ -67,15 +67,21 @@ internal sealed class WindowHost
                 engine.RunFrame(dt, real, () =>
                 {
                     Raylib.BeginDrawing();
-                    scene.Draw(width, height);
-                    ui.Draw(UiDrawList.Build(engine));
-                    engine.DrawGui(painter);
-                    if (lastFrame && options.Screenshot != null)
+                    try
                     {
-                        shotTaken = SaveScreenshot(options.Screenshot);
+                        scene.Draw(width, height);
+                        ui.Draw(UiDrawList.Build(engine));
+                        engine.DrawGui(painter);
+                        if (lastFrame && options.Screenshot != null)
+                        {
+                            shotTaken = SaveScreenshot(options.Screenshot);
+                        }
                     }
-
-                    Raylib.EndDrawing();
+                    finally
+                    {
+                        // A failed draw still ends the frame, or the window would stop taking events.
+                        Raylib.EndDrawing();
+                    }
                 });
                 fonts.Refresh();
                 sound.Update();

@@ -2,7 +2,7 @@ namespace Tidewrack.Engine;
 
 /// <summary>The look of one renderer: named colour, number and texture properties. Each renderer owns its
 /// material, so a copied object gets its own and colouring one leaves the others alone. Scene files fill
-/// <see cref="Colors"/> and <see cref="Floats"/>; textures are made at run time.</summary>
+/// <see cref="Colors"/>, <see cref="Floats"/> and <see cref="Textures"/> (by texture name).</summary>
 public sealed class Material
 {
     public const string ColorProperty = "_Color";
@@ -14,7 +14,7 @@ public sealed class Material
 
     public Dictionary<string, float> Floats = new();
 
-    private readonly Dictionary<string, Texture2D?> textures = new();
+    public Dictionary<string, Texture2D?> Textures = new();
 
     public Material()
     {
@@ -37,7 +37,7 @@ public sealed class Material
     }
 
     /// <summary>Whether the material has a property of that name, of any kind.</summary>
-    public bool HasProperty(string name) => Colors.ContainsKey(name) || Floats.ContainsKey(name) || textures.ContainsKey(name);
+    public bool HasProperty(string name) => Colors.ContainsKey(name) || Floats.ContainsKey(name) || Textures.ContainsKey(name);
 
     public bool HasColor(string name) => Colors.ContainsKey(name);
 
@@ -51,7 +51,7 @@ public sealed class Material
 
     public float GetFloat(string name) => Floats.TryGetValue(name, out var v) ? v : 0f;
 
-    public void SetTexture(string name, Texture2D? texture) => textures[name] = texture;
+    public void SetTexture(string name, Texture2D? texture) => Textures[name] = texture;
 
-    public Texture2D? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+    public Texture2D? GetTexture(string name) => Textures.TryGetValue(name, out var t) ? t : null;
 }

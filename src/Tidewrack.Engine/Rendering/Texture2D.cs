@@ -1,7 +1,8 @@
 namespace Tidewrack.Engine;
 
-/// <summary>An RGBA picture made or changed at run time (the map picture). Pixel (0, 0) is the bottom left.
-/// Changes reach the screen after <see cref="Apply"/>, which bumps <see cref="Version"/>.</summary>
+/// <summary>An RGBA picture made or changed at run time (the map picture) or read from a PNG file under
+/// "textures/" in the data folder. Pixel (0, 0) is the bottom left. Changes reach the screen after
+/// <see cref="Apply"/>, which bumps <see cref="Version"/>.</summary>
 public sealed class Texture2D : ISharedAsset
 {
     private Color[] pixels;
@@ -19,6 +20,38 @@ public sealed class Texture2D : ISharedAsset
         Height = height;
         pixels = new Color[width * height];
         Array.Fill(pixels, Color.White);
+    }
+
+    public const string TexturesFolder = "textures";
+
+    /// <summary>The picture "textures/NAME.png" of the data folder, as scene files name textures; a missing or
+    /// unreadable file gives a white 1 × 1 picture and a logged error.</summary>
+    public Texture2D(string name)
+        : this(1, 1)
+    {
+        Name = name;
+        var path = Path.Combine(Application.DataPath, TexturesFolder, name + ".png");
+        try
+        {
+            var (w, h, rgba) = PngReader.Decode(File.ReadAllBytes(path));
+            Width = w;
+            Height = h;
+            pixels = new Color[w * h];
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var o = ((h - 1 - y) * w + x) * 4;
+                    pixels[y * w + x] = new Color(rgba[o] / 255f, rgba[o + 1] / 255f, rgba[o + 2] / 255f, rgba[o + 3] / 255f);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"Texture '{name}' cannot be read from {TexturesFolder}/{name}.png: {ex.Message}");
+        }
+
+        Apply();
     }
 
     public string Name { get; set; } = "";
