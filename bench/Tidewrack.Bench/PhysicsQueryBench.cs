@@ -17,8 +17,20 @@ public class PhysicsQueryBench
     [GlobalSetup]
     public void Setup()
     {
+        engine = BuildIsland();
+        var rand = new Random(11);
+        origins = new Vector3[256];
+        for (var i = 0; i < origins.Length; i++)
+        {
+            origins[i] = new Vector3(20f + rand.NextSingle() * 210f, 1f, 20f + rand.NextSingle() * 210f);
+        }
+    }
+
+    /// <summary>A fresh engine holding the island described above.</summary>
+    internal static Tidewrack.Engine.Engine BuildIsland()
+    {
         Log.ToConsole = false;
-        engine = new Tidewrack.Engine.Engine(new EngineOptions { DataPath = Path.GetTempPath(), PersistentDataPath = Path.GetTempPath() });
+        var engine = new Tidewrack.Engine.Engine(new EngineOptions { DataPath = Path.GetTempPath(), PersistentDataPath = Path.GetTempPath() });
         var rand = new Random(7);
         for (var i = 0; i < 10_000; i++)
         {
@@ -35,7 +47,7 @@ public class PhysicsQueryBench
             }
         }
 
-        // Four ground tiles of 62 × 62 quads each cover the island.
+        // Four ground tiles of 63 × 63 quads of 2 units each cover the island.
         for (var tx = 0; tx < 2; tx++)
         {
             for (var tz = 0; tz < 2; tz++)
@@ -46,11 +58,7 @@ public class PhysicsQueryBench
         }
 
         PhysicsWorld.Of(engine).SyncTransforms();
-        origins = new Vector3[256];
-        for (var i = 0; i < origins.Length; i++)
-        {
-            origins[i] = new Vector3(20f + rand.NextSingle() * 210f, 1f, 20f + rand.NextSingle() * 210f);
-        }
+        return engine;
     }
 
     private static Mesh Tile(float x0, float z0, int cells)

@@ -99,6 +99,16 @@ public sealed class MeshCollider : Collider
         return -depth;
     }
 
+    internal float TriangleLowerBound(int triangle, Vector3 s0, Vector3 s1) => tree!.LowerBound(triangle, s0, s1);
+
+    /// <summary>A triangle's unit face normal on the side of <paramref name="toward"/>.</summary>
+    internal Vector3 FaceNormal(int triangle, Vector3 toward)
+    {
+        tree!.GetTriangle(triangle, out var a, out var b, out var c);
+        var n = Vector3.Cross(b - a, c - a).Normalized();
+        return Vector3.Dot(toward - a, n) < 0f ? -n : n;
+    }
+
     internal override float SegmentDistance(Vector3 s0, Vector3 s1, float reach, out Vector3 onSegment, out Vector3 onSurface, out Vector3 normal)
     {
         onSegment = s0;

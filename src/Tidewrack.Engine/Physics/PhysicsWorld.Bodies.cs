@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld
     private const int SlideIterations = 4;
     private const int PushIterations = 4;
     private const int AdvanceIterations = 32;
+    private const int BoundSteps = 6;
 
     private void StepBodies(float dt)
     {
@@ -176,10 +177,56 @@ public sealed partial class PhysicsWorld
         (other.attachedRigidbody == null || other.attachedRigidbody.IsKinematic) &&
         LayersCollide(own.GameObject.Layer, other.GameObject.Layer);
 
+    /// <summary>What may stop one of the body's colliders this step: (own collider, obstacle, triangle or -1).</summary>
+    private readonly List<(Collider Own, Collider Other, int Triangle)> obstacles = new();
+
+    /// <summary>Pushes out of overlaps may carry a body this far beyond its own motion within one step.</summary>
+    private const float PushReach = 0.05f;
+
+    /// <summary>Gathers, once per body and step, every solid piece (triangles of meshes one by one) within
+    /// reach of the step's motion, so the slide and push passes below do not search again.</summary>
+    private void CollectObstacles(Rigidbody b, List<Collider> solids, float reach)
+    {
+        obstacles.Clear();
+        foreach (var own in solids)
+        {
+            var box = SegmentBox(own.segA, own.segB, Vector3.Zero, own.segRadius + ContactMargin + reach);
+            solverList.Clear();
+            grid.Gather(box, solverList);
+            foreach (var other in solverList)
+            {
+                if (!Blocks(own, other, b))
+                {
+                    continue;
+                }
+
+                if (other is MeshCollider mesh)
+                {
+                    triangles.Clear();
+                    mesh.QueryTriangles(box, triangles);
+                    foreach (var tri in triangles)
+                    {
+                        obstacles.Add((own, mesh, tri));
+                    }
+                }
+                else
+                {
+                    obstacles.Add((own, other, -1));
+                }
+            }
+        }
+    }
+
+    private static float ObstacleDistance(Collider other, int tri, Vector3 s0, Vector3 s1, float reach, out Vector3 point, out Vector3 normal) =>
+        tri >= 0
+            ? ((MeshCollider)other).TriangleDistance(tri, s0, s1, out _, out point, out normal)
+            : other.SegmentDistance(s0, s1, reach, out _, out point, out normal);
+
     private void MoveAndSlide(Rigidbody b, List<Collider> solids, ref Vector3 pos, ref Vector3 v, float dt)
     {
         var basePos = pos;
         var remaining = v * dt;
+        CollectObstacles(b, solids, remaining.Length() + PushReach);
         for (var iter = 0; iter < SlideIterations; iter++)
         {
             var len = remaining.Length();
@@ -189,22 +236,16 @@ public sealed partial class PhysicsWorld
             }
 
             var off = pos - basePos;
-            GatherAround(solids, off, remaining, solverList);
             var bestT = 1f;
             var bestN = Vector3.Zero;
             var hit = false;
-            foreach (var own in solids)
+            foreach (var (own, other, tri) in obstacles)
             {
-                var s0 = own.segA + off;
-                var s1 = own.segB + off;
-                foreach (var other in solverList)
+                if (Advance(other, tri, own.segA + off, own.segB + off, own.segRadius, remaining, len, false, bestT, out var t, out var n, out _) && t < bestT)
                 {
-                    if (Blocks(own, other, b) && Sweep(other, s0, s1, own.segRadius, remaining, len, false, bestT, out var t, out var n, out _) && t < bestT)
-                    {
-                        bestT = t;
-                        bestN = n;
-                        hit = true;
-                    }
+                    bestT = t;
+                    bestN = n;
+                    hit = true;
                 }
             }
 
@@ -230,58 +271,32 @@ public sealed partial class PhysicsWorld
 
         for (var iter = 0; iter < PushIterations; iter++)
         {
-            var off = pos - basePos;
-            GatherAround(solids, off, Vector3.Zero, solverList);
             var pushed = false;
-            foreach (var own in solids)
+            foreach (var (own, other, tri) in obstacles)
             {
-                foreach (var other in solverList)
+                var off = pos - basePos;
+                if (tri >= 0 && ((MeshCollider)other).TriangleLowerBound(tri, own.segA + off, own.segB + off) >= own.segRadius)
                 {
-                    if (!Blocks(own, other, b))
+                    continue;
+                }
+
+                var d = ObstacleDistance(other, tri, own.segA + off, own.segB + off, own.segRadius, out _, out var n) - own.segRadius;
+                if (d < 0f)
+                {
+                    pos += n * (-d + Skin * 0.5f);
+                    var vin = Vector3.Dot(v, n);
+                    if (vin < 0f)
                     {
-                        continue;
+                        v -= n * vin;
                     }
 
-                    if (other is MeshCollider mesh)
-                    {
-                        triangles.Clear();
-                        mesh.QueryTriangles(SegmentBox(own.segA + off, own.segB + off, Vector3.Zero, own.segRadius + ContactMargin), triangles);
-                        foreach (var tri in triangles)
-                        {
-                            var d = mesh.TriangleDistance(tri, own.segA + off, own.segB + off, out _, out _, out var n) - own.segRadius;
-                            if (d < 0f)
-                            {
-                                Push(ref pos, ref v, ref off, basePos, n, d);
-                                pushed = true;
-                            }
-                        }
-                    }
-                    else
-                    {
-                        var d = other.SegmentDistance(own.segA + off, own.segB + off, own.segRadius, out _, out _, out var n) - own.segRadius;
-                        if (d < 0f)
-                        {
-                            Push(ref pos, ref v, ref off, basePos, n, d);
-                            pushed = true;
-                        }
-                    }
+                    pushed = true;
                 }
             }
 
             if (!pushed)
             {
                 break;
-            }
-        }
-
-        static void Push(ref Vector3 pos, ref Vector3 v, ref Vector3 off, Vector3 basePos, Vector3 n, float d)
-        {
-            pos += n * (-d + Skin * 0.5f);
-            off = pos - basePos;
-            var vin = Vector3.Dot(v, n);
-            if (vin < 0f)
-            {
-                v -= n * vin;
             }
         }
     }
@@ -292,18 +307,6 @@ public sealed partial class PhysicsWorld
             Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + motion, b + motion)));
         box.Expand(2f * radius);
         return box;
-    }
-
-    private void GatherAround(List<Collider> solids, Vector3 off, Vector3 motion, List<Collider> into)
-    {
-        into.Clear();
-        var box = SegmentBox(solids[0].segA + off, solids[0].segB + off, motion, solids[0].segRadius + ContactMargin);
-        for (var i = 1; i < solids.Count; i++)
-        {
-            box.Encapsulate(SegmentBox(solids[i].segA + off, solids[i].segB + off, motion, solids[i].segRadius + ContactMargin));
-        }
-
-        grid.Gather(box, into);
     }
 
     /// <summary>First time a capsule (s0, s1, r) moving by <paramref name="motion"/> comes within the skin
@@ -350,18 +353,46 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < AdvanceIterations; i++)
         {
             var off = motion * t;
-            var d = (tri >= 0
-                ? ((MeshCollider)other).TriangleDistance(tri, s0 + off, s1 + off, out _, out point, out normal)
-                : other.SegmentDistance(s0 + off, s1 + off, r + length, out _, out point, out normal)) - r;
+
+            // Far triangles step on by their bounding sphere, which is never nearer than they are; a few
+            // such steps at most, since they slow down as the sphere comes close.
+            if (tri >= 0 && i < BoundSteps)
+            {
+                var bound = ((MeshCollider)other).TriangleLowerBound(tri, s0 + off, s1 + off) - r;
+                if (bound > Skin)
+                {
+                    t += (bound - Skin * 0.5f) / length;
+                    if (t > limit)
+                    {
+                        return false;
+                    }
+
+                    continue;
+                }
+            }
+
+            var d = ObstacleDistance(other, tri, s0 + off, s1 + off, r + length, out point, out normal) - r;
             if (d <= Skin)
             {
-                // Moving along a surface (rounding included) is not moving into it.
-                if (i == 0 && ((skipOverlapping && d < 0f) || Vector3.Dot(normal, motion) >= -1e-3f * length))
+                // Moving along a surface (rounding included) is not moving into it. On a mesh that is judged
+                // by the triangle's face, at any time: the edge of a flat neighbour, met while walking on a
+                // tile or sliding along a wall, would otherwise tilt the normal and snag at every seam. Edges
+                // met that way are left to the push-out, which lifts a body over low steps.
+                if (tri >= 0)
                 {
-                    return false;
+                    var face = ((MeshCollider)other).FaceNormal(tri, (s0 + s1) * 0.5f + off);
+                    if (Vector3.Dot(face, motion) >= -1e-3f * length)
+                    {
+                        return false;
+                    }
+
+                    if (i == 0)
+                    {
+                        normal = face; // slide off the face itself, leaving no sliver of the push pointing in
+                    }
                 }
 
-                return true;
+                return i > 0 || !((skipOverlapping && d < 0f) || Vector3.Dot(normal, motion) >= -1e-3f * length);
             }
 
             t += (d - Skin * 0.5f) / length;
@@ -371,6 +402,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // Out of steps on a grazing approach: stop here, short of the surface, facing it.
+        ObstacleDistance(other, tri, s0 + motion * t, s1 + motion * t, r + length, out point, out normal);
         return true;
     }
 

@@ -248,6 +248,13 @@ public sealed partial class PhysicsWorld
         list.Sort((x, y) => x.Key.CompareTo(y.Key));
         foreach (var p in list)
         {
+            // Most objects (ground tiles, rocks) listen to nothing; they cost no callbacks and no records.
+            var kind = p.Trigger ? Listens.Trigger : Listens.Collision;
+            if (!Listener(p.A, kind) && !Listener(p.B, kind))
+            {
+                continue;
+            }
+
             if (p.Trigger)
             {
                 var (a, b) = (p.A, p.B);
@@ -292,6 +299,63 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
+    }
+
+    [Flags]
+    private enum Listens
+    {
+        None = 0,
+        Trigger = 1,
+        Collision = 2,
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Listens> ListenerTypes = new();
+
+    /// <summary>Whether a component of the collider's object (or its body's) overrides a callback of that kind.</summary>
+    private static bool Listener(Collider c, Listens kind)
+    {
+        if (ListensOn(c.GameObject, kind))
+        {
+            return true;
+        }
+
+        var body = c.attachedRigidbody;
+        return body != null && body.GameObject != c.GameObject && ListensOn(body.GameObject, kind);
+    }
+
+    private static bool ListensOn(GameObject go, Listens kind)
+    {
+        foreach (var comp in go.components)
+        {
+            if ((ListenerTypes.GetOrAdd(comp.GetType(), Probe) & kind) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Listens Probe(Type type)
+    {
+        static bool Overrides(Type t, string name) =>
+            t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+                .Any(m => m.Name == name && m.DeclaringType != typeof(Component) && m.GetBaseDefinition().DeclaringType == typeof(Component));
+
+        var result = Listens.None;
+        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay)) ||
+            Overrides(type, nameof(Component.OnTriggerExit)))
+        {
+            result |= Listens.Trigger;
+        }
+
+        if (Overrides(type, nameof(Component.OnCollisionEnter)) || Overrides(type, nameof(Component.OnCollisionStay)) ||
+            Overrides(type, nameof(Component.OnCollisionExit)))
+        {
+            result |= Listens.Collision;
+        }
+
+        return result;
     }
 
     /// <summary>Calls every enabled component of the collider's object, and of its body's object when that

@@ -10,6 +10,7 @@ internal sealed class TriangleTree
 
     private readonly Vector3[] corners; // three per triangle
     private readonly int[] order; // triangle indices, grouped by leaf
+    private readonly Vector4[] spheres; // per triangle: centre and radius of a sphere around it
     private Node[] nodes;
     private int nodeCount;
 
@@ -42,6 +43,15 @@ internal sealed class TriangleTree
 
         corners = list.ToArray();
         var count = corners.Length / 3;
+        spheres = new Vector4[count];
+        for (var i = 0; i < count; i++)
+        {
+            var mid = (corners[i * 3] + corners[i * 3 + 1] + corners[i * 3 + 2]) / 3f;
+            var r = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(mid, corners[i * 3]),
+                MathF.Max(Vector3.DistanceSquared(mid, corners[i * 3 + 1]), Vector3.DistanceSquared(mid, corners[i * 3 + 2]))));
+            spheres[i] = new Vector4(mid, r);
+        }
+
         order = new int[count];
         for (var i = 0; i < count; i++)
         {
@@ -68,6 +78,14 @@ internal sealed class TriangleTree
     public Bounds Bounds { get; }
 
     public int TriangleCount => order.Length;
+
+    /// <summary>A cheap distance from a segment that the triangle is surely no nearer than.</summary>
+    public float LowerBound(int index, Vector3 s0, Vector3 s1)
+    {
+        var sphere = spheres[index];
+        var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
+        return Vector3.Distance(Geometry.ClosestOnSegment(c, s0, s1), c) - sphere.W;
+    }
 
     public void GetTriangle(int index, out Vector3 a, out Vector3 b, out Vector3 c)
     {

@@ -37,7 +37,7 @@ public sealed class BodyTests : EngineTest
         }
 
         Assert.InRange(player.Position.Y, 2f, 2.02f);
-        Assert.True(player.Position.X > 6f, $"walked to {player.Position}");
+        Assert.True(player.Position.X > 7.9f, $"walked to {player.Position}"); // no snag at the seams
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public sealed class BodyTests : EngineTest
             }
         }
 
-        Assert.True(player.Position.X > 12f, $"stopped at {player.Position}");
+        Assert.True(player.Position.X > 12.8f, $"stopped at {player.Position}");
         Assert.InRange(player.Position.Y, 1f, 1.03f);
     }
 
@@ -218,5 +218,36 @@ public sealed class BodyTests : EngineTest
         wolf.MovePosition(new Vector3(2.5f, 1.01f, 0));
         Host.Step();
         Assert.InRange(player.Position.X, 1.45f, 1.5f);
+    }
+
+    [Theory]
+    [InlineData(25f)]
+    [InlineData(300f)]
+    public void FastSmallBodyStopsAtAThinSolidPlateInsteadOfPassingIt(float speed)
+    {
+        Box("plate", new Vector3(5, 0, 0), new Vector3(0.02f, 2, 2));
+        var pellet = Ball("pellet", Vector3.Zero, 0.05f);
+        pellet.UseGravity = false;
+        pellet.Velocity = new Vector3(speed, 0, 0);
+
+        Host.StepSeconds(1);
+
+        Assert.InRange(pellet.Position.X, 4.93f, 4.94f);
+        Assert.Equal(0f, pellet.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void SleepingBodyStaysUntilWokenByAVelocity()
+    {
+        var ball = Ball("ball", new Vector3(0, 10, 0));
+        ball.Sleep();
+        Host.StepSeconds(0.5f);
+        Assert.Equal(10f, ball.Position.Y);
+        Assert.True(ball.IsSleeping());
+
+        ball.Velocity = new Vector3(0, 1, 0);
+        Host.StepSeconds(0.5f);
+        Assert.False(ball.IsSleeping());
+        Assert.True(ball.Position.Y < 10f);
     }
 }
