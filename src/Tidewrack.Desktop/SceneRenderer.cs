@@ -72,7 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetUniforms(view.Position);
             foreach (var item in Tidewrack.Engine.Renderer.CollectAll(Time.Now))
             {
-                DrawItem(item);
+                if (Visible(cam, item))
+                {
+                    DrawItem(item);
+                }
             }
 
             DrawParticles();
@@ -85,6 +88,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         return true;
+    }
+
+    // Meshes without bounds are always drawn; the rest only when their bounding sphere is in view.
+    private static bool Visible(Tidewrack.Engine.Camera cam, DrawItem item)
+    {
+        var b = item.Mesh.Bounds;
+        if (b.Extents == Vector3.Zero)
+        {
+            return true;
+        }
+
+        var m = item.World;
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return cam.CanSee(Vector3.Transform(b.Center, m), b.Extents.Length() * scale);
     }
 
     // Particles are small unlit cubes that fade and shrink as they age.

@@ -62,6 +62,23 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screenPoint) =>
         Physics.ScreenPointToRay(Transform.Position, Transform.Rotation, FieldOfView, Aspect, screenPoint, ScreenSize);
 
+    /// <summary>False when a sphere lies wholly outside the view (beyond a side, nearer than the near plane or
+    /// farther than the far one); the host skips drawing what the camera cannot see.</summary>
+    public bool CanSee(Vector3 center, float radius)
+    {
+        var p = Vector3.Transform(center - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (p.Z < NearClipPlane - radius || p.Z > FarClipPlane + radius)
+        {
+            return false;
+        }
+
+        var tanV = TanHalfFov;
+        var tanH = tanV * Aspect;
+        var sideH = (MathF.Abs(p.X) - p.Z * tanH) / MathF.Sqrt(1f + tanH * tanH);
+        var sideV = (MathF.Abs(p.Y) - p.Z * tanV) / MathF.Sqrt(1f + tanV * tanV);
+        return sideH <= radius && sideV <= radius;
+    }
+
     /// <summary>Screen point with a distance in front of the camera back to the world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

@@ -95,4 +95,21 @@ public sealed class CameraTests : EngineTest
         Assert.False(CameraProjector.Instance.WorldToScreen(new Vector3(-5, 0, -5), out _));
         Assert.Equal(cam.Transform.Rotation, CameraProjector.Instance.Rotation);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]
+    [InlineData(0f, 0f, -10f, 0.5f, false)] // behind
+    [InlineData(0f, 0f, -0.5f, 1f, true)] // behind, but reaching past the near plane
+    [InlineData(0f, 0f, 1200f, 5f, false)] // past the far plane
+    [InlineData(30f, 0f, 10f, 1f, false)] // far off to the right
+    [InlineData(30f, 0f, 10f, 25f, true)] // big enough to reach into view
+    [InlineData(0f, 9f, 10f, 1f, false)] // above the top edge
+    [InlineData(10.8f, 0f, 10f, 1f, true)] // overlapping the right edge of a 16:9 view (at x = 10.26)
+    public void SpheresOutsideTheViewAreNotSeen(float x, float y, float z, float radius, bool seen)
+    {
+        Screen.SetSize(1280, 720);
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero, fov: 60f);
+
+        Assert.Equal(seen, cam.CanSee(new Vector3(x, y, z), radius));
+    }
 }
