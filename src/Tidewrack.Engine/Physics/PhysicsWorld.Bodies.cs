@@ -227,6 +227,14 @@ public sealed partial class PhysicsWorld
         var basePos = pos;
         var remaining = v * dt;
         CollectObstacles(b, solids, remaining.Length() + PushReach);
+        var ground = b.groundNormal;
+        if (ground != Vector3.Zero)
+        {
+            remaining = OffSurface(remaining, ground);
+            v = OffSurface(v, ground);
+        }
+
+        var standing = Vector3.Zero;
         for (var iter = 0; iter < SlideIterations; iter++)
         {
             var len = remaining.Length();
@@ -255,18 +263,9 @@ public sealed partial class PhysicsWorld
                 break;
             }
 
-            remaining *= 1f - bestT;
-            var into = Vector3.Dot(remaining, bestN);
-            if (into < 0f)
-            {
-                remaining -= bestN * into;
-            }
-
-            var vin = Vector3.Dot(v, bestN);
-            if (vin < 0f)
-            {
-                v -= bestN * vin;
-            }
+            remaining = OffSurface(remaining * (1f - bestT), bestN);
+            v = OffSurface(v, bestN);
+            standing = Steeper(standing, bestN);
         }
 
         for (var iter = 0; iter < PushIterations; iter++)
@@ -284,13 +283,13 @@ public sealed partial class PhysicsWorld
                 if (d < 0f)
                 {
                     pos += n * (-d + Skin * 0.5f);
-                    var vin = Vector3.Dot(v, n);
-                    if (vin < 0f)
-                    {
-                        v -= n * vin;
-                    }
-
+                    v = OffSurface(v, n);
                     pushed = true;
+                }
+
+                if (d <= Skin * 1.5f)
+                {
+                    standing = Steeper(standing, n);
                 }
             }
 
@@ -299,7 +298,22 @@ public sealed partial class PhysicsWorld
                 break;
             }
         }
+
+        b.groundNormal = standing.Y > MinGroundY ? standing : Vector3.Zero;
     }
+
+    /// <summary>Faces whose normal points up at least this much (about 45 degrees) are ground.</summary>
+    private const float MinGroundY = 0.7f;
+
+    /// <summary>The vector without its part going into the surface.</summary>
+    private static Vector3 OffSurface(Vector3 v, Vector3 n)
+    {
+        var into = Vector3.Dot(v, n);
+        return into < 0f ? v - n * into : v;
+    }
+
+    /// <summary>Of two contact normals, the one more like ground (pointing up most).</summary>
+    private static Vector3 Steeper(Vector3 best, Vector3 n) => n.Y > best.Y ? n : best;
 
     private static Bounds SegmentBox(Vector3 a, Vector3 b, Vector3 motion, float radius)
     {

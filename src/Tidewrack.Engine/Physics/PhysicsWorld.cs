@@ -228,6 +228,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 c.movedSinceEvents = true;
                 c.lastMoveStep = stepCount;
                 Watch(c);
+
+                // A move may be a new parent: the collider then follows the body above it, if any.
+                var body = c.FindBody();
+                if (body != c.attachedRigidbody)
+                {
+                    Attach(c, body);
+                }
             }
         }
     }

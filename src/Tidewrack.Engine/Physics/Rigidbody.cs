@@ -23,6 +23,10 @@ public sealed class Rigidbody : Component
     internal Vector3 accumulatedVelocity;
     internal bool sleeping;
 
+    /// <summary>The face the body stood on after its last step (zero when none): next step's motion starts
+    /// along it instead of spending a sweep on finding it again.</summary>
+    internal Vector3 groundNormal;
+
     public float Mass
     {
         get => mass;

@@ -250,4 +250,19 @@ public sealed class BodyTests : EngineTest
         Assert.False(ball.IsSleeping());
         Assert.True(ball.Position.Y < 10f);
     }
+
+    [Fact]
+    public void ColliderParentedUnderABodyJoinsItAndLeavesWhenUnparented()
+    {
+        var cart = Ball("cart", new Vector3(0, 10, 0));
+        cart.UseGravity = false;
+        var crate = Box("crate", new Vector3(3, 10, 0), Vector3.One);
+        crate.Transform.SetParent(cart.Transform);
+        Host.Step(2);
+        Assert.Same(cart, crate.AttachedRigidbody);
+
+        crate.Transform.SetParent(null);
+        Host.Step(2);
+        Assert.Null(crate.AttachedRigidbody);
+    }
 }
