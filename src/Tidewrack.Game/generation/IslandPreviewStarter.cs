@@ -5,15 +5,22 @@ using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Generation;
 
-/// <summary>Starts a new island when its scene starts and puts the player beside the first monument, so an island
-/// can be looked at before level start-up and saves drive the world.</summary>
+/// <summary>Starts a new island when its scene starts, puts the player beside the first monument and, while the
+/// world's own streaming is not in the scene, can show every generated record as a plain copy of its template.
+/// Lets an island be looked at before level start-up and saves drive the world.</summary>
 public class IslandPreviewStarter : Component
 {
     public CWorld? world;
     public Transform? player;
 
-    /// <summary>The player stands this far from the first monument's corner, at this height.</summary>
+    /// <summary>Where the player stands, from the first monument's corner.</summary>
     public Vector3 playerOffset = new(10, 1, 10);
+
+    /// <summary>A player with a navigation agent (left disabled in the scene) walks this far once the local mesh is
+    /// built; zero stays put.</summary>
+    public Vector3 walkTo;
+
+    public bool showRecords;
 
     [NotCopied]
     public bool done;
@@ -34,16 +41,53 @@ public class IslandPreviewStarter : Component
             player.Position = world.monumentsObjects[0].position + playerOffset;
         }
 
-        if (world.navMeshBuilder.IsAlive())
+        if (showRecords)
+        {
+            ShowRecords(world);
+        }
+
+        var builder = world.navMeshBuilder;
+        if (builder.IsAlive())
         {
             if (player != null)
             {
-                world.navMeshBuilder!.m_Tracked = player;
+                builder!.m_Tracked = player;
             }
 
             world.UpdateNavigation(0f);
+            yield return new WaitWhile(() => builder.IsAlive() && builder!.RebuildPending);
+        }
+
+        var agent = player != null ? player.GameObject.GetComponent<NavMeshAgent>() : null;
+        if (agent != null)
+        {
+            // Left off in the scene until the mesh exists under the player.
+            agent.Enabled = true;
+            if (walkTo != Vector3.Zero)
+            {
+                agent.SetDestination(player!.Position + walkTo);
+            }
         }
 
         done = true;
+    }
+
+    private static void ShowRecords(CWorld world)
+    {
+        var parent = new GameObject("PreviewRecords").Transform;
+        foreach (var row in world.cells ?? new List<List<CWorldCell>>())
+        {
+            foreach (var cell in row)
+            {
+                foreach (var record in cell.objects)
+                {
+                    if (record.prefab.IsAlive())
+                    {
+                        var copy = GameObject.Instantiate(record.prefab!, record.position, record.rotation, parent);
+                        copy.SetActive(true);
+                    }
+                }
+            }
+        }
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
@@ -45,5 +45,12 @@ public class HomeIslandTests : EngineTest
         Assert.Equal(4 * 9, GameObject.Find("/World/Ground")!.Transform.ChildCount);
         Assert.Equal(new[] { "NewGame", "SkinSelected 0" }, AnalyticsReporter.instance!.reported);
         Assert.True(Templates.Get("CWOBDefault")!.Name.Contains("CWOBDefault", StringComparison.Ordinal));
+
+        // The player walks on the local mesh built around him.
+        var player = GameObject.Find("Player")!;
+        var start = player.Transform.Position;
+        Host.Step(30);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 1f, $"stood at {player.Transform.Position}");
+        Assert.True(NavMesh.SamplePosition(player.Transform.Position, out _, 0.5f, NavMesh.AllAreas));
     }
 }
