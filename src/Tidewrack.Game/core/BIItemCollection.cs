@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Core;
@@ -18,7 +19,75 @@ public class BIItemCollection : Component
     public BIItem[] questItemsCollection = Array.Empty<BIItem>();
     public BIItem[] petItemsCollection = Array.Empty<BIItem>();
     public BIItem[] clothesItemsCollection = Array.Empty<BIItem>();
+    private JItemsData? loadedData;
     public List<int> researchedIDs = new();
+
+    public const string LoadFailed = "Cannot load game data!";
+
+    /// <summary>The last parsed resource.</summary>
+    public JItemsData? LoadedData => loadedData;
+
+    protected override void OnCreate()
+    {
+        if (loadFromJsonFile && LoadFromJSON())
+        {
+            BuildFromLoaded();
+        }
+
+        TakeRecipeTextsFromProducts();
+    }
+
+    protected override void OnStart() => TranslateItems();
+
+    /// <summary>Reads the resource at <see cref="gameDataFileName"/>; refused when it has no pickable row.</summary>
+    public bool LoadFromJSON()
+    {
+        loadedRoot = ParseResource(gameDataFileName);
+        loadedData = loadedRoot is { } root ? ReadItemsData(root) : null;
+        if (loadedData == null || loadedData.pickableCollection.Length == 0)
+        {
+            Log.Error(LoadFailed);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Developer reload: parses <see cref="jsonFileForUpdate"/> into the loaded data only.</summary>
+    public void UpdateDataFromJSON()
+    {
+        if (jsonFileForUpdate == null || jsonFileForUpdate.Length < 3)
+        {
+            return;
+        }
+
+        loadedRoot = ParseResource(jsonFileForUpdate);
+        loadedData = loadedRoot is { } root ? ReadItemsData(root) : null;
+    }
+
+    /// <summary>Gives every prototype its name and description in the current language, once.</summary>
+    public void TranslateItems()
+    {
+        if (!itemsTranslations.IsAlive())
+        {
+            return;
+        }
+
+        foreach (var collection in Collections())
+        {
+            foreach (var item in collection)
+            {
+                var key = ReferenceEquals(collection, recipesCollection) ? item.idCraft : item.id;
+                var entry = itemsTranslations.GetTranslationFor(key);
+                if (entry != null)
+                {
+                    item.name = entry.name;
+                    item.localizedName = entry.name;
+                    item.localizedDescription = entry.description;
+                }
+            }
+        }
+    }
 
     /// <summary>The seven arrays in lookup order.</summary>
     public IEnumerable<BIItem[]> Collections()
@@ -98,6 +167,63 @@ public class BIItemCollection : Component
         {
             researchedIDs.Add(id);
         }
+    }
+
+    private JsonElement? loadedRoot;
+
+    private static JsonElement? ParseResource(string path)
+    {
+        var text = string.IsNullOrEmpty(path) ? null : TextResources.LoadText(path);
+        if (text == null)
+        {
+            if (!string.IsNullOrEmpty(path))
+            {
+                Log.Error($"Item database '{path}' is missing or not text.");
+            }
+
+            return null;
+        }
+
+        try
+        {
+            return JsonRecords.Parse(text);
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error($"Item database '{path}': {ex.Message}");
+            return null;
+        }
+    }
+
+    private static JItemsData? ReadItemsData(JsonElement root)
+    {
+        try
+        {
+            return (JItemsData?)JsonRecords.ReadValue(root, typeof(JItemsData));
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error("Item database: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>One new prototype per row, in row order, for each of the seven arrays.</summary>
+    private void BuildFromLoaded()
+    {
+        if (loadedRoot is not { } root)
+        {
+            return;
+        }
+
+        var reader = new ItemRowReader();
+        pickableCollection = reader.ReadRows(root, nameof(JItemsData.pickableCollection));
+        weaponsCollection = reader.ReadRows(root, nameof(JItemsData.weaponsCollection));
+        structuresCollection = reader.ReadRows(root, nameof(JItemsData.structuresCollection));
+        recipesCollection = reader.ReadRows(root, nameof(JItemsData.recipesCollection));
+        questItemsCollection = reader.ReadRows(root, nameof(JItemsData.questItemsCollection));
+        petItemsCollection = reader.ReadRows(root, nameof(JItemsData.petItemsCollection));
+        clothesItemsCollection = reader.ReadRows(root, nameof(JItemsData.clothesItemsCollection));
     }
 
     /// <summary>Recipes carry their product's texts and stack up to 1000.</summary>
