@@ -39,12 +39,19 @@ public class BIItemCollection : Component
 
     protected override void OnStart() => TranslateItems();
 
-    /// <summary>Reads the resource at <see cref="gameDataFileName"/>; refused when it has no pickable row.</summary>
+    /// <summary>Reads the resource at <see cref="gameDataFileName"/>; refused as a whole when it has no pickable
+    /// row or any row cannot be read.</summary>
     public bool LoadFromJSON()
     {
-        loadedRoot = ParseResource(gameDataFileName);
-        loadedData = loadedRoot is { } root ? ReadItemsData(root) : null;
-        if (loadedData == null || loadedData.pickableCollection.Length == 0)
+        staged = null;
+        var root = ParseResource(gameDataFileName);
+        loadedData = root is { } r ? ReadItemsData(r) : null;
+        if (root is { } rows && loadedData is { pickableCollection.Length: > 0 })
+        {
+            staged = new ItemRowReader().ReadAll(rows);
+        }
+
+        if (staged == null)
         {
             Log.Error(LoadFailed);
             return false;
@@ -61,8 +68,7 @@ public class BIItemCollection : Component
             return;
         }
 
-        loadedRoot = ParseResource(jsonFileForUpdate);
-        loadedData = loadedRoot is { } root ? ReadItemsData(root) : null;
+        loadedData = ParseResource(jsonFileForUpdate) is { } root ? ReadItemsData(root) : null;
     }
 
     /// <summary>Gives every prototype its name and description in the current language, once.</summary>
@@ -169,7 +175,7 @@ public class BIItemCollection : Component
         }
     }
 
-    private JsonElement? loadedRoot;
+    private BIItem[][]? staged;
 
     private static JsonElement? ParseResource(string path)
     {
@@ -211,19 +217,19 @@ public class BIItemCollection : Component
     /// <summary>One new prototype per row, in row order, for each of the seven arrays.</summary>
     private void BuildFromLoaded()
     {
-        if (loadedRoot is not { } root)
+        if (staged == null)
         {
             return;
         }
 
-        var reader = new ItemRowReader();
-        pickableCollection = reader.ReadRows(root, nameof(JItemsData.pickableCollection));
-        weaponsCollection = reader.ReadRows(root, nameof(JItemsData.weaponsCollection));
-        structuresCollection = reader.ReadRows(root, nameof(JItemsData.structuresCollection));
-        recipesCollection = reader.ReadRows(root, nameof(JItemsData.recipesCollection));
-        questItemsCollection = reader.ReadRows(root, nameof(JItemsData.questItemsCollection));
-        petItemsCollection = reader.ReadRows(root, nameof(JItemsData.petItemsCollection));
-        clothesItemsCollection = reader.ReadRows(root, nameof(JItemsData.clothesItemsCollection));
+        pickableCollection = staged[0];
+        weaponsCollection = staged[1];
+        structuresCollection = staged[2];
+        recipesCollection = staged[3];
+        questItemsCollection = staged[4];
+        petItemsCollection = staged[5];
+        clothesItemsCollection = staged[6];
+        staged = null;
     }
 
     /// <summary>Recipes carry their product's texts and stack up to 1000.</summary>

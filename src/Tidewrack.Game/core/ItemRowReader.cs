@@ -10,10 +10,25 @@ public sealed class ItemRowReader
 {
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
 
-    public BIItem[] ReadRows(JsonElement root, string collection)
+    /// <summary>The seven arrays of prototypes in lookup order; null when any row cannot be read (each logged).</summary>
+    public BIItem[][]? ReadAll(JsonElement root)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(collection, out var rows) ||
-            rows.ValueKind != JsonValueKind.Array)
+        var ok = true;
+        var arrays = CollectionNames.Select(name => ReadRows(root, name, ref ok)).ToArray();
+        return ok ? arrays : null;
+    }
+
+    /// <summary>The resource's keys, in the database's lookup order.</summary>
+    public static readonly string[] CollectionNames =
+    {
+        nameof(JItemsData.pickableCollection), nameof(JItemsData.weaponsCollection), nameof(JItemsData.structuresCollection),
+        nameof(JItemsData.recipesCollection), nameof(JItemsData.questItemsCollection), nameof(JItemsData.petItemsCollection),
+        nameof(JItemsData.clothesItemsCollection),
+    };
+
+    private BIItem[] ReadRows(JsonElement root, string collection, ref bool ok)
+    {
+        if (!root.TryGetProperty(collection, out var rows) || rows.ValueKind != JsonValueKind.Array)
         {
             return Array.Empty<BIItem>();
         }
@@ -23,6 +38,7 @@ public sealed class ItemRowReader
         foreach (var row in rows.EnumerateArray())
         {
             var item = ReadRow(row, $"{collection}[{index++}]");
+            ok &= item != null;
             if (item != null)
             {
                 items.Add(item);
@@ -35,10 +51,16 @@ public sealed class ItemRowReader
     /// <summary>A prototype with the new record's defaults and the row's values; null (logged) for a bad row.</summary>
     public BIItem? ReadRow(JsonElement row, string where)
     {
+        if (row.ValueKind == JsonValueKind.Null)
+        {
+            Log.Error($"Item database {where}: a row is null.");
+            return null;
+        }
+
         BIItem item;
         try
         {
-            item = (BIItem?)JsonRecords.ReadValue(row, typeof(BIItem)) ?? new BIItem();
+            item = (BIItem)JsonRecords.ReadValue(row, typeof(BIItem))!;
         }
         catch (JsonRecordException ex)
         {

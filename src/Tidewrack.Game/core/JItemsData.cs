@@ -11,10 +11,4 @@ public sealed class JItemsData
     public JItemData[] petItemsCollection = Array.Empty<JItemData>();
     public JItemData[] clothesItemsCollection = Array.Empty<JItemData>();
 
-    /// <summary>The seven arrays in the database's lookup order.</summary>
-    public JItemData[][] Collections() => new[]
-    {
-        pickableCollection, weaponsCollection, structuresCollection, recipesCollection,
-        questItemsCollection, petItemsCollection, clothesItemsCollection,
-    };
 }

@@ -9,7 +9,7 @@ public static class SoundInstanceRegistry
     /// <summary>Live instances in creation order; kept across scenes of one engine.</summary>
     public static readonly List<SoundInstance> _eventInstances = new();
 
-    private static Engine? owner;
+    private static Tidewrack.Engine.Engine? owner;
 
     public static SoundInstance CreateInstance(string path)
     {
@@ -71,7 +71,7 @@ public static class SoundInstanceRegistry
     /// <summary>Drops instances their owners released, and all of another engine's.</summary>
     public static void Prune()
     {
-        var current = Engine.HasCurrent ? Engine.Current : null;
+        var current = Tidewrack.Engine.Engine.HasCurrent ? Tidewrack.Engine.Engine.Current : null;
         if (!ReferenceEquals(owner, current))
         {
             _eventInstances.Clear();
