@@ -5,13 +5,11 @@ using Tidewrack.Game.Core;
 namespace Tidewrack.Game.Tests.Core;
 
 /// <summary>Whatever the scene order, the hub is created first and the item database next.</summary>
-public sealed class CreationOrderTests : EngineTest
+public sealed class CreationOrderTests : GameDataTest
 {
     public CreationOrderTests()
-        : base(ownDataFolder: true)
     {
-        Directory.CreateDirectory(Path.Combine(DataPath, "scenes"));
-        File.WriteAllText(Path.Combine(DataPath, "scenes", "Order.json"), """
+        Write("scenes/Order.json", """
             { "objects": [
               { "name": "Reader", "components": [ { "type": "CreationProbe" } ] },
               { "name": "OBJECTS_COLLECTION", "components": [ { "type": "BIItemCollection",

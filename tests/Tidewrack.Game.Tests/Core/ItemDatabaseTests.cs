@@ -5,20 +5,13 @@ using Tidewrack.Game.Player;
 
 namespace Tidewrack.Game.Tests.Core;
 
-public sealed class ItemDatabaseTests : EngineTest
+public sealed class ItemDatabaseTests : GameDataTest
 {
     public ItemDatabaseTests()
-        : base(ownDataFolder: true)
     {
         Write("templates/Items/AxeWorld.json", """{ "name": "AxeWorld" }""");
     }
 
-    private void Write(string relative, string text)
-    {
-        var path = Path.Combine(DataPath, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
 
     /// <summary>A database object built like the scene does: fields first, then activation.</summary>
     private static BIItemCollection Database(Action<BIItemCollection> setUp, BIItemCollectionTranslations? texts = null)

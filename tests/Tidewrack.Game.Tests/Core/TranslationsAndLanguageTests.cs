@@ -4,13 +4,8 @@ using Tidewrack.Game.Core;
 
 namespace Tidewrack.Game.Tests.Core;
 
-public sealed class TranslationsAndLanguageTests : EngineTest
+public sealed class TranslationsAndLanguageTests : GameDataTest
 {
-    public TranslationsAndLanguageTests()
-        : base(ownDataFolder: true)
-    {
-    }
-
     private static TextAutoTranslateParameters Entry(TextAutoTranslateLanguageTag tag, string name) =>
         new() { languageTag = tag, name = name, description = name + " text" };
 
@@ -127,12 +122,6 @@ public sealed class TranslationsAndLanguageTests : EngineTest
         Assert.Equal(TextAutoTranslateLanguageTag.EN, texts.OwnLanguage);
     }
 
-    private void Write(string relative, string text)
-    {
-        var path = Path.Combine(DataPath, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
 
     [Fact]
     public void TheResourceIsAppendedAfterTheSceneSets()
