@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Core;
@@ -7,9 +8,12 @@ public static class FloatingTextController
 {
     public const string TemplateName = "PopupTextParent";
 
-    public static GameObject? popupText;
+    public static FloatingText? popupText;
     public static GameObject? canvas;
     public static CGameManager? gameManager;
+
+    // Templates belong to one engine; a new engine (a test, a restart) loads the template again.
+    private static Tidewrack.Engine.Engine? templateEngine;
 
     /// <summary>Takes the hub by its object name and its canvas; loads the template once per run.</summary>
     public static void Initialize()
@@ -22,9 +26,50 @@ public static class FloatingTextController
             Log.Error($"Floating texts: no hub on an object named \"{CGameManager.ObjectName}\"; popups cannot be placed.");
         }
 
-        if (!popupText.IsAlive())
+        var engine = Tidewrack.Engine.Engine.Current;
+        if (!popupText.IsAlive() || !ReferenceEquals(templateEngine, engine))
         {
-            popupText = Templates.Get(TemplateName);
+            templateEngine = engine;
+            var template = Templates.Get(TemplateName);
+            popupText = template.IsAlive() ? template.GetComponent<FloatingText>() : null;
+            if (template.IsAlive() && popupText == null)
+            {
+                Log.Error($"Template '{TemplateName}' has no FloatingText.");
+            }
         }
+    }
+
+    /// <summary>A popup at the screen point of <paramref name="location"/>'s position plus <paramref name="shift"/>.</summary>
+    public static FloatingText? CreateFloatingText(string text, Transform? location, Vector3 shift, Color col)
+    {
+        var camera = UiSystem.Of(Tidewrack.Engine.Engine.Current).Projector;
+        if (location == null || !location.GameObject.IsAlive() || camera == null)
+        {
+            Log.Error("Floating text: " + (camera != null ? "no location" : "no camera") + $" for \"{text}\".");
+            return null;
+        }
+
+        if (!camera.WorldToScreen(location.Position + shift, out var screen))
+        {
+            return null;
+        }
+
+        return CreateFloatingText(text, screen, col);
+    }
+
+    /// <summary>A popup at a screen point (pixels from the bottom left).</summary>
+    public static FloatingText? CreateFloatingText(string text, Vector2 screenPosition, Color col)
+    {
+        if (!popupText.IsAlive() || !canvas.IsAlive())
+        {
+            Log.Error($"Floating text \"{text}\" not shown: " + (popupText.IsAlive() ? "no canvas" : "no template") + ".");
+            return null;
+        }
+
+        var popup = GameObject.Instantiate(popupText.GameObject, canvas.Transform);
+        popup.Transform.Position = new Vector3(screenPosition.X, screenPosition.Y, 0f);
+        var floating = popup.GetComponent<FloatingText>()!;
+        floating.SetText(text, col);
+        return floating;
     }
 }
