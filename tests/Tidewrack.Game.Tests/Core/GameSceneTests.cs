@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
 using Tidewrack.Game.Core;
@@ -26,5 +27,42 @@ public sealed class GameSceneTests : EngineTest
         Assert.Same(hub.canvasPlayer, FloatingTextController.canvas);
         Assert.Equal("CanvasPlayer", FloatingTextController.canvas!.Name);
         Assert.Equal(TextAutoTranslateLanguageTag.RU, hub.currentLanguage);
+    }
+
+    private sealed class FixedProjector : IScreenProjector
+    {
+        public Quaternion Rotation => Quaternion.Identity;
+
+        public bool WorldToScreen(Vector3 world, out Vector2 screen)
+        {
+            screen = new Vector2(640, 360 + world.Y * 100);
+            return true;
+        }
+
+        public void ScreenPointToRay(Vector2 screen, out Vector3 origin, out Vector3 direction) =>
+            (origin, direction) = (Vector3.Zero, Vector3.UnitZ);
+    }
+
+    [Fact]
+    public void TheInterfaceTestSceneShowsPopupsOverTheCrateAndFillsItsBars()
+    {
+        SceneLoader.Install(Engine, GameAssembly.Assembly);
+        UiSystem.Of(Engine).Projector = new FixedProjector();
+        Assert.True(Engine.Scenes.LoadNow("CoreUiTest"));
+        Host.StepSeconds(2.1f);
+
+        var popups = Engine.FindObjectsOfType<FloatingText>();
+        Assert.Single(popups);
+        Assert.Equal(new Vector3(640, 560, 0), popups[0].Transform.Position);
+        Assert.Equal("+1 Wood", popups[0].animator!.GetComponent<Text>()!.Value);
+
+        var percent = GameObject.Find("/CanvasPlayer/PercentBar")!.GetComponent<CProgressBar>()!;
+        Assert.InRange(percent.progressValue, 50f, 55f);
+        Assert.EndsWith(" %", GameObject.Find("/CanvasPlayer/PercentBar/Counter")!.GetComponent<Text>()!.Value);
+        Assert.Equal("4.0 / 8", GameObject.Find("/CanvasPlayer/CountBar/Counter")!.GetComponent<Text>()!.Value);
+
+        Host.StepSeconds(1.5f);
+        Assert.Empty(Engine.FindObjectsOfType<FloatingText>());
+        Assert.Empty(LogCapture.Errors);
     }
 }

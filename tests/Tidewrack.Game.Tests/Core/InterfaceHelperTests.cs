@@ -144,6 +144,8 @@ public sealed class InterfaceHelperTests : EngineTest
         tree.Transform.Position = new Vector3(1, 0, 5);
         var popup = FloatingTextController.CreateFloatingText("Wood", tree.Transform, new Vector3(0, 2, 0), Color.White)!;
         Assert.Equal(new Vector3(740, 560, 0), popup.Transform.Position);
+        Host.Step();
+        Assert.Equal(new Vector3(740, 560, 0), popup.Transform.Position);
         Assert.Null(FloatingTextController.CreateFloatingText("Behind", tree.Transform, new Vector3(0, 0, -9), Color.White));
     }
 
