@@ -29,6 +29,15 @@ public class BIItemCollection : Component
 
     protected override void OnCreate()
     {
+        // Scene data that sets an array to null means an empty one.
+        pickableCollection ??= Array.Empty<BIItem>();
+        weaponsCollection ??= Array.Empty<BIItem>();
+        structuresCollection ??= Array.Empty<BIItem>();
+        recipesCollection ??= Array.Empty<BIItem>();
+        questItemsCollection ??= Array.Empty<BIItem>();
+        petItemsCollection ??= Array.Empty<BIItem>();
+        clothesItemsCollection ??= Array.Empty<BIItem>();
+        researchedIDs ??= new();
         if (loadFromJsonFile && LoadFromJSON())
         {
             BuildFromLoaded();
@@ -81,7 +90,7 @@ public class BIItemCollection : Component
 
         foreach (var collection in Collections())
         {
-            foreach (var item in collection)
+            foreach (var item in collection.Where(i => i != null))
             {
                 var key = ReferenceEquals(collection, recipesCollection) ? item.idCraft : item.id;
                 var entry = itemsTranslations.GetTranslationFor(key);
@@ -107,7 +116,7 @@ public class BIItemCollection : Component
         yield return clothesItemsCollection;
     }
 
-    public IEnumerable<BIItem> AllItems() => Collections().SelectMany(c => c);
+    public IEnumerable<BIItem> AllItems() => Collections().SelectMany(c => c).Where(i => i != null);
 
     /// <summary>The shared prototype with that id, searched in the fixed order; null when none.</summary>
     public BIItem? GetItemById(int id)
@@ -116,7 +125,7 @@ public class BIItemCollection : Component
         {
             foreach (var item in collection)
             {
-                if (item.id == id)
+                if (item != null && item.id == id)
                 {
                     return item;
                 }
@@ -133,7 +142,7 @@ public class BIItemCollection : Component
         {
             foreach (var proto in collection)
             {
-                if (proto.id != id)
+                if (proto == null || proto.id != id)
                 {
                     continue;
                 }
@@ -156,7 +165,7 @@ public class BIItemCollection : Component
     {
         foreach (var recipe in recipesCollection)
         {
-            if (recipe.idCraft == id)
+            if (recipe != null && recipe.idCraft == id)
             {
                 return recipe;
             }
@@ -235,7 +244,7 @@ public class BIItemCollection : Component
     /// <summary>Recipes carry their product's texts and stack up to 1000.</summary>
     protected void TakeRecipeTextsFromProducts()
     {
-        foreach (var recipe in recipesCollection)
+        foreach (var recipe in recipesCollection.Where(r => r != null))
         {
             var product = GetItemById(recipe.idCraft);
             if (product != null)

@@ -40,6 +40,23 @@ public sealed class ItemDatabaseTests : GameDataTest
         Assert.Equal(("Spear", 1000), (db.recipesCollection[0].name, db.recipesCollection[0].stackMaxSize));
     }
 
+    [Fact]
+    public void SceneArraysWithGapsAreSearchedSafely()
+    {
+        var db = Database(d =>
+        {
+            d.pickableCollection = null!;
+            d.weaponsCollection = new BIItem[] { null!, new() { id = 3 } };
+            d.recipesCollection = new BIItem[] { null!, new() { id = 4, idCraft = 3 } };
+        });
+        Assert.Equal(3, db.GetItemById(3)!.id);
+        Assert.Equal(4, db.GetItemRecipeById(3)!.id);
+        Assert.Null(db.GetItemById(9));
+        Assert.Equal(new[] { 3, 4 }, db.AllItems().Select(i => i.id));
+        Host.Step();
+        Assert.Empty(LogCapture.Errors);
+    }
+
     [Theory]
     [InlineData(true, 50f)]
     [InlineData(false, 0f)]
