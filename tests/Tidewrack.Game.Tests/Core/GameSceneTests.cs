@@ -29,25 +29,11 @@ public sealed class GameSceneTests : EngineTest
         Assert.Equal(TextAutoTranslateLanguageTag.RU, hub.currentLanguage);
     }
 
-    private sealed class FixedProjector : IScreenProjector
-    {
-        public Quaternion Rotation => Quaternion.Identity;
-
-        public bool WorldToScreen(Vector3 world, out Vector2 screen)
-        {
-            screen = new Vector2(640, 360 + world.Y * 100);
-            return true;
-        }
-
-        public void ScreenPointToRay(Vector2 screen, out Vector3 origin, out Vector3 direction) =>
-            (origin, direction) = (Vector3.Zero, Vector3.UnitZ);
-    }
-
     [Fact]
     public void TheInterfaceTestSceneShowsPopupsOverTheCrateAndFillsItsBars()
     {
         SceneLoader.Install(Engine, GameAssembly.Assembly);
-        UiSystem.Of(Engine).Projector = new FixedProjector();
+        UiSystem.Of(Engine).Projector = new ProjectorStub();
         Assert.True(Engine.Scenes.LoadNow("CoreUiTest"));
         Host.StepSeconds(2.1f);
 

@@ -121,25 +121,11 @@ public sealed class InterfaceHelperTests : EngineTest
         Assert.Equal((alpha, rise), text.LookAt(t));
     }
 
-    private sealed class StraightAhead : IScreenProjector
-    {
-        public Quaternion Rotation => Quaternion.Identity;
-
-        public bool WorldToScreen(Vector3 world, out Vector2 screen)
-        {
-            screen = new Vector2(640 + world.X * 100, 360 + world.Y * 100);
-            return world.Z > 0;
-        }
-
-        public void ScreenPointToRay(Vector2 screen, out Vector3 origin, out Vector3 direction) =>
-            (origin, direction) = (Vector3.Zero, Vector3.UnitZ);
-    }
-
     [Fact]
     public void APopupOverAnObjectSitsAtTheScreenPointOfItsShiftedPosition()
     {
         Hub();
-        UiSystem.Of(Engine).Projector = new StraightAhead();
+        UiSystem.Of(Engine).Projector = new ProjectorStub();
         var tree = new GameObject("Tree");
         tree.Transform.Position = new Vector3(1, 0, 5);
         var popup = FloatingTextController.CreateFloatingText("Wood", tree.Transform, new Vector3(0, 2, 0), Color.White)!;
