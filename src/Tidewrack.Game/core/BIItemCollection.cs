@@ -135,6 +135,20 @@ public class BIItemCollection : Component
         return null;
     }
 
+    /// <summary>A fresh copy of the prototype holding <paramref name="count"/> units, for queries and payloads
+    /// that must not write into the shared prototype; null for an unknown id.</summary>
+    public BIItem? NewItem(int id, int count)
+    {
+        var item = new BIItem();
+        if (!FillItemParameters(id, item))
+        {
+            return null;
+        }
+
+        item.count = count;
+        return item;
+    }
+
     /// <summary>Fills <paramref name="item"/> from the prototype; a weapon comes at full durability.</summary>
     public bool FillItemParameters(int id, BIItem item)
     {

@@ -84,6 +84,18 @@ public sealed class ItemDatabaseTests : GameDataTest
     }
 
     [Fact]
+    public void AQueryRecordIsAFreshCopy()
+    {
+        var proto = new BIItem { id = 12, count = 1, durability = 30 };
+        var db = Database(d => d.weaponsCollection = new[] { proto });
+        var query = db.NewItem(12, 3)!;
+        Assert.NotSame(proto, query);
+        Assert.Equal((12, 3, 30f), (query.id, query.count, query.durabilityCurrent));
+        Assert.Equal(1, proto.count);
+        Assert.Null(db.NewItem(13, 1));
+    }
+
+    [Fact]
     public void ResearchedIdsAreAddedOnce()
     {
         var db = Database(_ => { });
