@@ -27,6 +27,12 @@ public sealed class GameSceneTests : EngineTest
         Assert.Same(hub.canvasPlayer, FloatingTextController.canvas);
         Assert.Equal("CanvasPlayer", FloatingTextController.canvas!.Name);
         Assert.Equal(TextAutoTranslateLanguageTag.RU, hub.currentLanguage);
+
+        // The shipped resources read in full; only templates not made yet may be reported.
+        Assert.DoesNotContain(BIItemCollection.LoadFailed, LogCapture.Errors);
+        Assert.NotEmpty(hub.objectsCollection.pickableCollection);
+        Assert.NotEmpty(hub.translations.setsOfTranslations);
+        Assert.All(LogCapture.Errors, e => Assert.StartsWith("Template '", e));
     }
 
     [Fact]
