@@ -23,10 +23,10 @@ public class CGameManager : Component
     /// <summary>The hub of the running game scene; test <see cref="HasManager"/> where a menu scene may run.</summary>
     public static CGameManager? manager;
 
-    public GameObject? playerCamera;
+    public Camera? playerCamera;
     public CameraSmoothFollow? playerCameraSF;
-    public GameObject? playerCameraBuild;
-    public GameObject? playerCameraClothes;
+    public Camera? playerCameraBuild;
+    public Camera? playerCameraClothes;
     public GameObject? cameraClothesLight;
     public GameObject? playerObject;
     public Transform? playerObjectTransform;

@@ -42,18 +42,20 @@ public static class FloatingTextController
     /// <summary>A popup at the screen point of <paramref name="location"/>'s position plus <paramref name="shift"/>.</summary>
     public static FloatingText? CreateFloatingText(string text, Transform? location, Vector3 shift, Color col)
     {
-        var camera = UiSystem.Of(Tidewrack.Engine.Engine.Current).Projector;
-        if (location == null || !location.GameObject.IsAlive() || camera == null)
+        var camera = Camera.Main;
+        if (location == null || !location.GameObject.IsAlive() || !camera.IsAlive())
         {
-            Log.Error("Floating text: " + (camera != null ? "no location" : "no camera") + $" for \"{text}\".");
+            Log.Error("Floating text: " + (camera.IsAlive() ? "no location" : "no main camera") + $" for \"{text}\".");
             return null;
         }
 
-        if (!camera.WorldToScreen(location.Position + shift, out var screen))
+        var point = camera.WorldToScreenPoint(location.Position + shift);
+        if (point.Z <= 0f)
         {
-            return null;
+            return null; // behind the camera
         }
 
+        var screen = new Vector2(point.X, point.Y);
         return CreateFloatingText(text, screen, col);
     }
 

@@ -39,13 +39,14 @@ public sealed class GameSceneTests : EngineTest
     public void TheInterfaceTestSceneShowsPopupsOverTheCrateAndFillsItsBars()
     {
         SceneLoader.Install(Engine, GameAssembly.Assembly);
-        UiSystem.Of(Engine).Projector = new ProjectorStub();
         Assert.True(Engine.Scenes.LoadNow("CoreUiTest"));
         Host.StepSeconds(2.1f);
 
         var popups = Engine.FindObjectsOfType<FloatingText>();
         Assert.Single(popups);
-        Assert.Equal(new Vector3(640, 560, 0), popups[0].Transform.Position);
+        var over = Camera.Main!.WorldToScreenPoint(GameObject.Find("Crate")!.Transform.Position + new Vector3(0, 1.5f, 0));
+        Assert.Equal(new Vector3(over.X, over.Y, 0), popups[0].Transform.Position);
+        Assert.InRange(over.Y, 400f, 700f);
         Assert.Equal("+1 Wood", popups[0].animator!.GetComponent<Text>()!.Value);
 
         var percent = GameObject.Find("/CanvasPlayer/PercentBar")!.GetComponent<CProgressBar>()!;

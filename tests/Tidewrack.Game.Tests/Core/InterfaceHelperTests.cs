@@ -125,14 +125,20 @@ public sealed class InterfaceHelperTests : EngineTest
     public void APopupOverAnObjectSitsAtTheScreenPointOfItsShiftedPosition()
     {
         Hub();
-        UiSystem.Of(Engine).Projector = new ProjectorStub();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var tree = new GameObject("Tree");
         tree.Transform.Position = new Vector3(1, 0, 5);
+        var expected = camera.WorldToScreenPoint(new Vector3(1, 2, 5));
+        Assert.InRange(expected.X, 641f, 1279f);
         var popup = FloatingTextController.CreateFloatingText("Wood", tree.Transform, new Vector3(0, 2, 0), Color.White)!;
-        Assert.Equal(new Vector3(740, 560, 0), popup.Transform.Position);
+        Assert.Equal(new Vector3(expected.X, expected.Y, 0), popup.Transform.Position);
         Host.Step();
-        Assert.Equal(new Vector3(740, 560, 0), popup.Transform.Position);
+        Assert.Equal(new Vector3(expected.X, expected.Y, 0), popup.Transform.Position);
         Assert.Null(FloatingTextController.CreateFloatingText("Behind", tree.Transform, new Vector3(0, 0, -9), Color.White));
+
+        camera.GameObject.SetActive(false);
+        Assert.Null(FloatingTextController.CreateFloatingText("Unseen", tree.Transform, Vector3.Zero, Color.White));
+        Assert.Contains(LogCapture.Errors, e => e.Contains("no main camera"));
     }
 
     [Fact]
