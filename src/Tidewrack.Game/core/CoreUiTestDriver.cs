@@ -9,7 +9,7 @@ namespace Tidewrack.Game.Core;
 public class CoreUiTestDriver : Component
 {
     public Transform? target;
-    public Vector3 shift = new(0f, 1.5f, 0f);
+    public Vector3 shift = new(0f, 1.1f, 0f);
     public float popupInterval = 2f;
     public CProgressBar? percentBar;
     public CProgressBar? countBar;

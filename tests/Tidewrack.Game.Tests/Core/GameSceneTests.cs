@@ -44,7 +44,7 @@ public sealed class GameSceneTests : EngineTest
 
         var popups = Engine.FindObjectsOfType<FloatingText>();
         Assert.Single(popups);
-        var over = Camera.Main!.WorldToScreenPoint(GameObject.Find("Crate")!.Transform.Position + new Vector3(0, 1.5f, 0));
+        var over = Camera.Main!.WorldToScreenPoint(GameObject.Find("Crate")!.Transform.Position + GameObject.Find("Driver")!.GetComponent<CoreUiTestDriver>()!.shift);
         Assert.Equal(new Vector3(over.X, over.Y, 0), popups[0].Transform.Position);
         Assert.InRange(over.Y, 400f, 700f);
         Assert.Equal("+1 Wood", popups[0].animator!.GetComponent<Text>()!.Value);
