@@ -102,10 +102,31 @@ public sealed class ItemRowReader
 
         if (!templates.TryGetValue(name, out var template))
         {
-            template = Templates.Get(name);
+            // Items may name templates not made yet: a note, not an error; a template that exists but is
+            // refused is still reported by the loader as an error.
+            var exists = TemplateFileExists(name);
+            template = exists ? Templates.Get(name) : null;
+            if (!exists)
+            {
+                Log.Warning($"Item database: no template '{name}' yet; {key} of the items naming it stays empty.");
+            }
+
             templates[name] = template;
         }
 
         return template;
+    }
+
+    private static bool TemplateFileExists(string name)
+    {
+        var folder = Path.Combine(Tidewrack.Engine.Engine.Current.DataPath, "templates");
+        if (!Directory.Exists(folder) || name.IndexOfAny(Path.GetInvalidFileNameChars().Where(c => c != '/').ToArray()) >= 0)
+        {
+            return false;
+        }
+
+        return name.Contains('/')
+            ? File.Exists(Path.Combine(folder, name + ".json"))
+            : Directory.EnumerateFiles(folder, name + ".json", SearchOption.AllDirectories).Any();
     }
 }

@@ -28,11 +28,10 @@ public sealed class GameSceneTests : EngineTest
         Assert.Equal("CanvasPlayer", FloatingTextController.canvas!.Name);
         Assert.Equal(TextAutoTranslateLanguageTag.RU, hub.currentLanguage);
 
-        // The shipped resources read in full; only templates not made yet may be reported.
-        Assert.DoesNotContain(BIItemCollection.LoadFailed, LogCapture.Errors);
+        // The shipped resources read in full; templates not made yet are only noted.
+        Assert.Empty(LogCapture.Errors);
         Assert.NotEmpty(hub.objectsCollection.pickableCollection);
         Assert.NotEmpty(hub.translations.setsOfTranslations);
-        Assert.All(LogCapture.Errors, e => Assert.StartsWith("Template '", e));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class ItemDatabaseTests : GameDataTest
     public ItemDatabaseTests()
     {
         Write("templates/Items/AxeWorld.json", """{ "name": "AxeWorld" }""");
+        Write("templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "NoSuchComponent" } ] }""");
     }
 
 
@@ -198,7 +199,8 @@ public sealed class ItemDatabaseTests : GameDataTest
         Assert.Equal("AxeWorld", axe.handsRepresentationPrefab!.Name);
         Assert.Null(axe.buildingRepresentationPrefab);
         Assert.Null(axe.craftRepresentationPrefab);
-        Assert.Single(LogCapture.Errors, e => e.Contains("'Missing'"));
+        Assert.Single(LogCapture.Entries, e => e.Text.Contains("'Missing'"));
+        Assert.Empty(LogCapture.Errors);
 
         // Food that names only its full freshness starts fresh.
         Assert.Equal(100f, db.GetItemById(2)!.durabilityCurrent);
@@ -217,6 +219,14 @@ public sealed class ItemDatabaseTests : GameDataTest
         {
             Assert.Contains(LogCapture.Errors, e => e.Contains(where));
         }
+    }
+
+    [Fact]
+    public void ATemplateThatExistsButIsRefusedIsAnError()
+    {
+        var db = LoadedDatabase("""{ "pickableCollection": [ { "id": 1, "worldRepresentationPrefab": "Broken" } ] }""");
+        Assert.Null(db.GetItemById(1)!.worldRepresentationPrefab);
+        Assert.Contains(LogCapture.Errors, e => e.Contains("'Broken'"));
     }
 
     [Fact]
