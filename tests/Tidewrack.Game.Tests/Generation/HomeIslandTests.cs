@@ -44,7 +44,7 @@ public class HomeIslandTests : EngineTest
         Assert.NotEmpty(GameObject.Find("/World/BorderGraphic")!.GetComponent<MeshRenderer>()!.Mesh!.Vertices);
         Assert.Equal(4 * 9, GameObject.Find("/World/Ground")!.Transform.ChildCount);
         Assert.Equal(new[] { "NewGame", "SkinSelected 0" }, AnalyticsReporter.instance!.reported);
-        Assert.True(Templates.Get("CWOBDefault")!.Name.Contains("CWOBDefault", StringComparison.Ordinal));
+        Assert.Contains("CWOBDefault", CGameManager.manager.defaultCWOBPrefab!.GameObject.Name, StringComparison.Ordinal);
 
         // The player walks on the local mesh built around him.
         var player = GameObject.Find("Player")!;
