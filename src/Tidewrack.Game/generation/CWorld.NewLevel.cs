@@ -154,30 +154,21 @@ public partial class CWorld
         }
     }
 
-    public Vector3 FindUncoloredPositionForMonument(int sizeX, int sizeY, int mapBorder)
+    public Vector3 FindUncoloredPositionForMonument(int sizeX, int sizeY, int mapBorder) =>
+        SearchFootprint(sizeX, sizeY, mapBorder, (null, MonumentTries));
+
+    public Vector3 FindUncoloredPositionForMonumentWithSpecifiedSurface(int sizeX, int sizeY, int mapBorder, float colorNeed) =>
+        SearchFootprint(sizeX, sizeY, mapBorder, (colorNeed, SurfaceMonumentTries), (FallbackMonumentSurface, SurfaceMonumentTries));
+
+    /// <summary>Each stage draws its tries in turn; when all fail the last candidate stands, overlap or not.</summary>
+    private Vector3 SearchFootprint(int sizeX, int sizeY, int border, params (float? surface, int tries)[] stages)
     {
         var candidate = Vector3.Zero;
-        for (var t = 0; t < MonumentTries; t++)
+        foreach (var (surface, tries) in stages)
         {
-            candidate = MonumentCandidate(sizeX, sizeY, mapBorder);
-            if (FootprintFits(candidate, sizeX, sizeY, null))
+            for (var t = 0; t < tries; t++)
             {
-                return candidate;
-            }
-        }
-
-        Log.Info(MonumentFallbackMessage);
-        return candidate;
-    }
-
-    public Vector3 FindUncoloredPositionForMonumentWithSpecifiedSurface(int sizeX, int sizeY, int mapBorder, float colorNeed)
-    {
-        var candidate = Vector3.Zero;
-        foreach (var surface in new[] { colorNeed, FallbackMonumentSurface })
-        {
-            for (var t = 0; t < SurfaceMonumentTries; t++)
-            {
-                candidate = MonumentCandidate(sizeX, sizeY, mapBorder);
+                candidate = MonumentCandidate(sizeX, sizeY, border);
                 if (FootprintFits(candidate, sizeX, sizeY, surface))
                 {
                     return candidate;

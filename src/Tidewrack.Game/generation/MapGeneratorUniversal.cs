@@ -26,21 +26,8 @@ public class MapGeneratorUniversal : Component
 
     public void GenerateMap()
     {
-        var surface = cellGeneratorSurfaceBiomes ??= new VoronoiCellsGenerator();
-        surface.mapSize = mapSize;
-        surface.biomesMax = biomesCount;
-        surface.isIsland = false;
-        surface.islandBorder = 2;
-        surface.islandFrequency = surfaceBiomesFrequency;
-        surface.GenerateMap();
-
-        var sub = cellGeneratorSubBiomes ??= new VoronoiCellsGenerator();
-        sub.mapSize = mapSize;
-        sub.biomesMax = subBiomesCount;
-        sub.isIsland = true;
-        sub.islandBorder = 1;
-        sub.islandFrequency = subBiomesFrequency;
-        sub.GenerateMap();
+        var surface = RunLayer(cellGeneratorSurfaceBiomes ??= new VoronoiCellsGenerator(), biomesCount, false, 2, surfaceBiomesFrequency);
+        var sub = RunLayer(cellGeneratorSubBiomes ??= new VoronoiCellsGenerator(), subBiomesCount, true, 1, subBiomesFrequency);
 
         if (exp1)
         {
@@ -69,6 +56,17 @@ public class MapGeneratorUniversal : Component
         }
 
         cellMap = map;
+    }
+
+    private VoronoiCellsGenerator RunLayer(VoronoiCellsGenerator layer, int values, bool island, int border, int frequency)
+    {
+        layer.mapSize = mapSize;
+        layer.biomesMax = values;
+        layer.isIsland = island;
+        layer.islandBorder = border;
+        layer.islandFrequency = frequency;
+        layer.GenerateMap();
+        return layer;
     }
 
     /// <summary>A row without the pair does not end the walk: a later row of the same biome may still match.</summary>

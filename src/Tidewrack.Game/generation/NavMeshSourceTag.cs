@@ -30,37 +30,39 @@ public class NavMeshSourceTag : Component
         bcol = GetComponent<BoxCollider>();
     }
 
-    protected override void OnEnable()
-    {
-        if (mesh != null)
-        {
-            m_Meshes.Add(mesh);
-        }
+    protected override void OnEnable() => Register(true);
 
+    protected override void OnDisable() => Register(false);
+
+    /// <summary>One entry per shown tag: the drawn mesh, and the mesh collider or else the box collider.</summary>
+    private void Register(bool add)
+    {
+        Change(m_Meshes, mesh, add);
         if (mcol != null)
         {
-            m_Colliders.Add(mcol);
+            Change(m_Colliders, mcol, add);
         }
-        else if (bcol != null)
+        else
         {
-            b_Colliders.Add(bcol);
+            Change(b_Colliders, bcol, add);
         }
     }
 
-    protected override void OnDisable()
+    private static void Change<T>(List<T> registry, T? entry, bool add)
+        where T : class
     {
-        if (mesh != null)
+        if (entry == null)
         {
-            m_Meshes.Remove(mesh);
+            return;
         }
 
-        if (mcol != null)
+        if (add)
         {
-            m_Colliders.Remove(mcol);
+            registry.Add(entry);
         }
-        else if (bcol != null)
+        else
         {
-            b_Colliders.Remove(bcol);
+            registry.Remove(entry);
         }
     }
 
