@@ -77,11 +77,21 @@ public partial class CWorld
         }
     }
 
-    /// <summary>The mesh becomes the object's display mesh and, for the walls, its collision mesh.</summary>
+    /// <summary>The mesh becomes the object's display mesh (drawn only when the object has a renderer: the
+    /// collider walls have none, so they stay invisible) and, for the walls, its collision mesh.</summary>
     public static void SetIslandMesh(GameObject target, Mesh mesh, bool collide)
     {
-        var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
+        var renderer = target.GetComponent<MeshRenderer>();
+        if (renderer == null && !collide)
+        {
+            renderer = target.AddComponent<MeshRenderer>();
+        }
+
+        if (renderer != null)
+        {
+            renderer.Mesh = mesh;
+        }
+
         if (collide)
         {
             var collider = target.GetComponent<MeshCollider>() ?? target.AddComponent<MeshCollider>();

@@ -320,7 +320,9 @@ public class NewLevelTests : EngineTest
         Assert.Equal(withFlip, world.borderMeshObjectGraphic.GetComponent<MeshRenderer>()?.Mesh != null);
         if (withFlip)
         {
-            Assert.Same(world.borderMeshObjectFlip!.GetComponent<MeshRenderer>()!.Mesh, world.borderMeshObjectFlip.GetComponent<MeshCollider>()!.Mesh);
+            // The collider walls stay invisible: no renderer is added to them.
+            Assert.Null(world.borderMeshObjectFlip!.GetComponent<MeshRenderer>());
+            Assert.NotSame(wall, world.borderMeshObjectFlip.GetComponent<MeshCollider>()!.Mesh);
         }
     }
 
