@@ -83,7 +83,8 @@ public class IslandPreviewStarter : Component
                 {
                     if (record.prefab.IsAlive())
                     {
-                        var copy = GameObject.Instantiate(record.prefab!, record.position, record.rotation, parent);
+                        var turn = record.rotation.LengthSquared() > 0f ? record.rotation : Quaternion.Identity;
+                        var copy = GameObject.Instantiate(record.prefab!, record.position, turn, parent);
                         copy.SetActive(true);
                     }
                 }
