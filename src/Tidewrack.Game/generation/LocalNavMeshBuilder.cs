@@ -36,7 +36,7 @@ public class LocalNavMeshBuilder : Component
     [NotCopied]
     private Routine? pending;
 
-    /// <summary>Rebuilds started so far (merged requests count once).</summary>
+    /// <summary>Requested rebuilds started so far (merged requests count once; the build on enabling does not count).</summary>
     [NotCopied]
     public int rebuildCount;
 
@@ -131,7 +131,6 @@ public class LocalNavMeshBuilder : Component
 
     public void UpdateNavMesh(bool asyncUpdate)
     {
-        rebuildCount++;
         m_Sources = new List<NavMeshBuildSource>();
         NavMeshSourceTag.Collect(m_Sources);
         var settings = NavMesh.GetSettingsById(0);

@@ -65,7 +65,7 @@ public class LocalNavMeshBuilderTests : EngineTest
         go.Transform.Position = new Vector3(20, 0, 20);
         var builder = go.AddComponent<LocalNavMeshBuilder>();
         Assert.Same(go.Transform, builder.m_Tracked);
-        Assert.Equal(1, builder.rebuildCount);
+        Assert.Equal(0, builder.rebuildCount);
         Assert.Equal(new Vector3(16, 0, 16), builder.m_NavMesh!.SourceBounds.Center);
     }
 
@@ -128,14 +128,14 @@ public class LocalNavMeshBuilderTests : EngineTest
     {
         var builder = new GameObject("Nav").AddComponent<LocalNavMeshBuilder>();
         var world = new GameObject("World").AddComponent<Recorder>();
-        Assert.Equal(1, builder.rebuildCount);
+        Assert.Equal(0, builder.rebuildCount);
         world.StartRoutine(builder.RunOnce(1.5f));
         Host.Step(3);
         world.StartRoutine(builder.RunOnce(0.5f));
         world.StartRoutine(builder.RunOnce(0.5f));
         Assert.True(builder.RebuildPending);
         Host.Step(30);
-        Assert.Equal(2, builder.rebuildCount);
+        Assert.Equal(1, builder.rebuildCount);
         Assert.False(builder.RebuildPending);
 
         // A request while a rebuild collects gives exactly one more rebuild afterwards.
@@ -146,11 +146,11 @@ public class LocalNavMeshBuilderTests : EngineTest
 
         builder.Request(0f);
         Host.Step(2);
-        Assert.Equal(3, builder.rebuildCount);
+        Assert.Equal(2, builder.rebuildCount);
         builder.Request(0.2f);
         builder.Request(0.2f);
         Host.Step(40);
-        Assert.Equal(4, builder.rebuildCount);
+        Assert.Equal(3, builder.rebuildCount);
         Assert.Equal(30, builder.m_Sources.Count);
     }
 
