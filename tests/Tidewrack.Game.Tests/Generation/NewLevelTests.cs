@@ -300,6 +300,8 @@ public class NewLevelTests : EngineTest
         world.groundNavTransform = new GameObject("Ground").Transform;
         world.surfaceMaterials = [new CSurfaceMaterial { colors = [new Color(0, 1, 0)] }, new CSurfaceMaterial { materialColor = 0.5f, colors = [new Color(1, 1, 0)] }];
         var reporter = new GameObject("Analytics").AddComponent<AnalyticsReporter>();
+        hub.dayNightCycle = new GameObject("DayNight").AddComponent<CDayNightCycle>();
+        Host.Step(9);
 
         var steps = 0;
         var routine = world.CreateNewLevel();
@@ -310,6 +312,8 @@ public class NewLevelTests : EngineTest
         }
 
         Assert.Equal(waits, steps);
+        Assert.Equal(Time.TimeSinceLevelLoad, hub.dayNightCycle.timeFromGameStart);
+        Assert.True(hub.dayNightCycle.timeFromGameStart > 0.2f);
         Assert.Same(world.generator!.cellMap, world.cellColorsMap);
         Assert.Equal(60, world.cellColorsMap!.Count);
         Assert.Single(world.monumentsObjects);
