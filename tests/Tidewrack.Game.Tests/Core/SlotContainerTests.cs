@@ -103,14 +103,16 @@ public sealed class SlotContainerTests : GameTest
     [Fact]
     public void BrokenWeaponPlaysTheDurabilitySoundOnlyWhenAsked()
     {
-        var container = Container("6@0,6@0", c => c.SoundEvent_durability_lost = "event:/test/broken");
+        var container = Container("6@0,6@0", c => c.SoundEvent_durability_lost = "event:/Player/CraftCannot");
         SoundSystem.Current.ClearCallLog();
         container.RemoveEmpty(false);
         Assert.Equal("", PlayerSays);
+        Assert.DoesNotContain("start event:/Player/CraftCannot", SoundSystem.Current.CallLog);
         Fill(container, "6@0,_");
         container.RemoveEmpty(true);
         Assert.Equal(WeaponBroke, PlayerSays);
         Assert.Equal("_,_", Render(container));
+        Assert.Contains("start event:/Player/CraftCannot", SoundSystem.Current.CallLog);
     }
 
     [Theory]
