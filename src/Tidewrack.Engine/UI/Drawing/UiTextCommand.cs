@@ -1,0 +1,5 @@
+namespace Tidewrack.Engine;
+
+/// <summary>A label, already broken into lines and placed: draw each piece's text at its top-left corner with its
+/// pixel size and colour (bold and italic as the font allows). <see cref="Rect"/> is the label's box.</summary>
+public sealed record UiTextCommand(UiRect Rect, IReadOnlyList<UiTextPiece> Pieces, GameObject Source) : UiDrawCommand;

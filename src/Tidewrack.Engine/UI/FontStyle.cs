@@ -1,0 +1,9 @@
+namespace Tidewrack.Engine;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldItalic,
+}

@@ -1,0 +1,14 @@
+namespace Tidewrack.Engine;
+
+/// <summary>Padding inside a layout group, in canvas units.</summary>
+public sealed class RectOffset
+{
+    public float left;
+    public float right;
+    public float top;
+    public float bottom;
+
+    public float Horizontal => left + right;
+
+    public float Vertical => top + bottom;
+}
