@@ -6,8 +6,9 @@ using Tidewrack.Game.Core;
 
 namespace Tidewrack.Game.Inventory;
 
-/// <summary>One cell of a grid. It shows the live slot record it points at (or the grid's empty record).</summary>
-public class BIUICell : Component
+/// <summary>One cell of a grid. It shows the live slot record it points at (or the grid's empty record).
+/// The toolkit's pointer events reach the cell's handlers directly: tap, press, release, start of a drag.</summary>
+public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler
 {
     public const string ShowInfoRoutine = nameof(ShowInfoAboutItem);
 
@@ -201,6 +202,14 @@ public class BIUICell : Component
 
     /// <summary>Whether the frame shows the selected picture.</summary>
     public bool IsSelectedVisual => selectionImage != null && selectionOnSprite != null && ReferenceEquals(selectionImage.Sprite, selectionOnSprite);
+
+    public void OnPointerClick(PointerEventData eventData) => Select();
+
+    public void OnPointerDown(PointerEventData eventData) => PointerDown();
+
+    public void OnPointerUp(PointerEventData eventData) => PointerUp();
+
+    public void OnBeginDrag(PointerEventData eventData) => BeginDrag();
 
     public void PointerDown()
     {
