@@ -189,5 +189,18 @@ public sealed class LocalisationTests : EngineTest
         Assert.NotEmpty(rows);
         Assert.Equal(rows.Length, rows.Select(r => r.id).Distinct().Count());
         Assert.All(rows, r => Assert.True(r.EN != "" && r.RU != "" && r.CN != "", "row " + r.id));
+
+        // Messages the hub's table also holds read the same in both tables.
+        var hubSets = JsonRecords.FromJson<List<BIItemCollectionTranslationsSet>>(
+            File.ReadAllText(Path.Combine(DataDir, "GameData", "ItemTexts.json")))!;
+        foreach (var row in rows)
+        {
+            var set = hubSets.FirstOrDefault(s => s.id == row.id);
+            if (set != null)
+            {
+                var names = set.translations.ToDictionary(t => t.languageTag, t => t.name);
+                Assert.Equal((row.EN, row.RU, row.CN), (names[TextAutoTranslateLanguageTag.EN], names[TextAutoTranslateLanguageTag.RU], names[TextAutoTranslateLanguageTag.CN]));
+            }
+        }
     }
 }
