@@ -7,7 +7,8 @@ namespace Tidewrack.Game.Core;
 
 /// <summary>Fixed-size slot storage behind every inventory, chest and station. Every item movement of the
 /// game goes through these operations; callers get copies or query records back, never a slot
-/// (except <see cref="GetSelectedItem"/>).</summary>
+/// (except <see cref="GetSelectedItem"/>). It runs before the grids, which need its slots when they are created.</summary>
+[ExecutionOrder(-100)]
 public class BITemContainer : Component
 {
     public const string NoSpaceMessage = "Container has no space, you should spawn item in world space";
@@ -399,7 +400,7 @@ public class BITemContainer : Component
             var spoiled = 0;
             foreach (var slot in Content ?? Array.Empty<BIItem>())
             {
-                if (slot.id == 0 || slot.itemType != EBIItemType.Food || slot.durability <= 0f || slot.durabilityCurrent <= 0f)
+                if (slot.id == 0 || slot.itemType != EBIItemType.Food || slot.durability <= 0f)
                 {
                     continue;
                 }

@@ -5,6 +5,7 @@ using Tidewrack.Game.World;
 namespace Tidewrack.Game.Core;
 
 // Temporary stand-ins until the hub and the sound registry land on main; deleted then.
+[ExecutionOrder(-1000)]
 public class CGameManager : Component
 {
     public const string ObjectName = "GAMEMANAGER";

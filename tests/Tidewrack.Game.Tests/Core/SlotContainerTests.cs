@@ -116,12 +116,14 @@ public sealed class SlotContainerTests : GameTest
     }
 
     [Theory]
-    [InlineData(false, 40f, "28x5,30x3@10,_", 0f)]
-    [InlineData(true, 40f, "30x5@30,30x3@50,_", -40f)]
-    [InlineData(false, 10f, "30x5@20,30x3@40,_", 0f)]
-    public void FoodSpoilsByTheWorldClock(bool fridge, float age, string slotsAfter, float stampAfter)
+    [InlineData("30x5@30,30x3@50,_", false, 40f, "28x5,30x3@10,_", 0f)]
+    [InlineData("30x5@30,30x3@50,_", true, 40f, "30x5@30,30x3@50,_", -40f)]
+    [InlineData("30x5@30,30x3@50,_", false, 10f, "30x5@20,30x3@40,_", 0f)]
+    [InlineData("30x2@0,5x1,30x3@5", false, 5f, "28x5,5x1,_", 0f)]
+    [InlineData("28x4,30x3@5,6@0", false, 5f, "28x7,_,_", 0f)]
+    public void FoodSpoilsByTheWorldClock(string slots, bool fridge, float age, string slotsAfter, float stampAfter)
     {
-        var container = Container("30x5@30,30x3@50,_", c => c.isContainterFridge = fridge, worldObject: true);
+        var container = Container(slots, c => c.isContainterFridge = fridge, worldObject: true);
         var owner = container.GetComponent<CWorldObjectBase>()!;
         owner.parameters.time = BITemContainer.WorldTime() - age;
         container.UpdateFoodDurability();

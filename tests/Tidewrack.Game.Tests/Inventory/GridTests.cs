@@ -137,6 +137,17 @@ public sealed class GridTests : GameTest
         Assert.Equal("", grid.cells[0].iconInitialText!.Value);
     }
 
+    [Fact]
+    public void SpoilageSeenThroughTheGridReplacesTheFoodOnce()
+    {
+        var container = Container("30x5@30,_", worldObject: true);
+        var grid = Grid(container);
+        container.GetComponent<CWorldObjectBase>()!.parameters.time -= 40f;
+        grid.LoadContainerContents();
+        Assert.Equal("28x5,_", Render(container));
+        Assert.Equal("5", grid.cells![0].counterText!.Value);
+    }
+
     [Theory]
     [InlineData(20, 3, "3\\20")]
     [InlineData(99, 0, "0\\99")]
