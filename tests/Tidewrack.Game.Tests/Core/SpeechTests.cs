@@ -78,6 +78,25 @@ public sealed class SpeechTests : GameTest
         Assert.True(zone.Triggered);
     }
 
+    [Theory]
+    [InlineData(CSpeechZone.WatchTag, "Quiet here.")]
+    [InlineData("Player", "")]
+    public void AWatchColliderEnteringTheTriggerVolumeMakesThePlayerSpeak(string tag, string said)
+    {
+        var zone = Zone(z => z.textToShow = "Quiet here.");
+        var volume = zone.GameObject.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(4, 4, 4);
+        var watch = Watch(tag);
+        watch.Transform.Position = new Vector3(20, 0, 0);
+        watch.AddComponent<SphereCollider>().Radius = 0.5f;
+        Host.Step(3);
+        Assert.Equal("", PlayerSays);
+        watch.Transform.Position = new Vector3(1, 0, 0);
+        Host.Step(3);
+        Assert.Equal(said, PlayerSays);
+    }
+
     [Fact]
     public void AZoneWithATimerRearmsAfterIt()
     {
