@@ -232,6 +232,16 @@ public sealed class RectTransform : Component
         }
 
         var parent = ParentRect;
+        if (canvas != null && parent == null)
+        {
+            // A free-standing world-space canvas is placed by its transform, as the scene set it.
+            size = driven ? drivenSize : sizeDelta;
+            var own = Transform.LocalPosition;
+            anchoredPosition = new Vector2(own.X, own.Y);
+            MarkWritten();
+            return;
+        }
+
         var parentSize = parent?.size ?? Vector2.Zero;
         var parentMin = parent == null ? Vector2.Zero : -parent.pivot * parentSize;
         size = driven ? drivenSize : (anchorMax - anchorMin) * parentSize + sizeDelta;

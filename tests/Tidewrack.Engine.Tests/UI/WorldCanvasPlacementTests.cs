@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Tidewrack.Engine.Tests.UI;
+
+public sealed class WorldCanvasPlacementTests : UiTest
+{
+    [Fact]
+    public void AFreeStandingWorldCanvasKeepsThePlaceItsTemplateGaveIt()
+    {
+        var template = GameObject.CreateTemplate("Label");
+        template.Transform.Position = new Vector3(0, 2.5f, 4);
+        template.AddComponent<RectTransform>().sizeDelta = new Vector2(300, 40);
+        template.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+
+        var label = GameObject.Instantiate(template);
+        Host.Step(2);
+
+        Assert.Equal(new Vector3(0, 2.5f, 4), label.Transform.Position);
+        Assert.Equal(new Vector2(300, 40), label.GetComponent<RectTransform>()!.Rect.Size);
+    }
+}
