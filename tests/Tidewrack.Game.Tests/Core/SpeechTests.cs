@@ -44,7 +44,7 @@ public sealed class SpeechTests : GameTest
     {
         var camera = new GameObject("Camera");
         camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
-        Hub.playerCamera = camera;
+        Hub.playerCamera = camera.AddComponent<Camera>();
         var speech = Bubble(out _, lookAtCam: true);
         speech.ShowText("look", false);
         Host.Step(2);
