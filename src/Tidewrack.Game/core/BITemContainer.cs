@@ -365,9 +365,7 @@ public class BITemContainer : Component
     private static string HubText(int id)
     {
         var translations = CGameManager.HasManager ? CGameManager.manager!.translations : null;
-        return translations.IsAlive()
-            ? translations.GetTranslationFor(id, CGameManager.manager!.currentLanguage)?.name ?? ""
-            : "";
+        return translations.IsAlive() ? translations.GetTranslationNameFor(id) : "";
     }
 
     private void WeaponWornOut()

@@ -18,7 +18,7 @@ public class CTranslationsDB : Component
     {
         if (!CGameManager.HasManager)
         {
-            currentLanguage = TextAutoTranslate.StoredLanguage(currentLanguage);
+            currentLanguage = CGameManager.StoredLanguage(currentLanguage);
         }
 
         Load();
@@ -84,24 +84,6 @@ public class CTranslationsDB : Component
     public TextAutoTranslateParameters? GetTranslationFor(int id) => GetTranslationFor(id, Language);
 
     /// <summary>The first entry in that language among the sets of that id, in list order.</summary>
-    public TextAutoTranslateParameters? GetTranslationFor(int id, TextAutoTranslateLanguageTag language)
-    {
-        foreach (var set in setsOfTranslations ?? new())
-        {
-            if (set?.id != id || set.translations == null)
-            {
-                continue;
-            }
-
-            foreach (var entry in set.translations)
-            {
-                if (entry != null && entry.languageTag == language)
-                {
-                    return entry;
-                }
-            }
-        }
-
-        return null;
-    }
+    public TextAutoTranslateParameters? GetTranslationFor(int id, TextAutoTranslateLanguageTag language) =>
+        BIItemCollectionTranslationsSet.Find(setsOfTranslations, id, language);
 }

@@ -23,7 +23,7 @@ public class TextAutoTranslate : Component
     {
         if (!CGameManager.HasManager)
         {
-            currentLanguage = StoredLanguage(currentLanguage);
+            currentLanguage = CGameManager.StoredLanguage(currentLanguage);
         }
 
         var pair = PairFor(Language);
@@ -83,8 +83,4 @@ public class TextAutoTranslate : Component
 
     private TextAutoTranslatePair? PairFor(TextAutoTranslateLanguageTag language) =>
         translations?.FirstOrDefault(p => p != null && p.languageTag == language);
-
-    /// <summary>The stored "Language" ("RU" when absent); an unknown value keeps <paramref name="fallback"/>.</summary>
-    public static TextAutoTranslateLanguageTag StoredLanguage(TextAutoTranslateLanguageTag fallback) =>
-        CGameManager.TryParseLanguage(Settings.GetString(CGameManager.LanguageKey, "RU"), out var language) ? language : fallback;
 }
