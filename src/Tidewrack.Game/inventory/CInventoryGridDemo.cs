@@ -4,8 +4,9 @@ using Tidewrack.Game.Core;
 
 namespace Tidewrack.Game.Inventory;
 
-/// <summary>Drives the grid test scene: once the scene has run a frame it selects a cell and makes a
-/// bubble say a line of the text database in a fixed language.</summary>
+/// <summary>Drives the grid test scene: once the scene has run a frame it refills the grid (as the inventory
+/// does when it opens a page, so the slots show the translated items), selects a cell and makes a bubble
+/// say a line of the text database in a fixed language.</summary>
 public class CInventoryGridDemo : Component
 {
     public BIUIItemContainer? grid;
@@ -20,9 +21,13 @@ public class CInventoryGridDemo : Component
     private IEnumerator Run()
     {
         yield return null;
-        if (grid.IsAlive() && selectCell >= 0)
+        if (grid.IsAlive())
         {
-            grid.DeselectOther(selectCell);
+            grid.LoadContainerContents();
+            if (selectCell >= 0)
+            {
+                grid.DeselectOther(selectCell);
+            }
         }
 
         if (speech.IsAlive() && texts.IsAlive())
