@@ -193,12 +193,7 @@ public class BIUIItemContainer : Component
             }
             else
             {
-                var found = database.IsAlive() ? database.GetItemById(slot.idCraft) : null;
-                if (found != null)
-                {
-                    product.CopyValuesFrom(found);
-                }
-
+                ProductOf(slot, product, database);
                 passes = PassesFilter(product) && !(noBuildingRecepies && slot.recipeType == EBIItemType.Building);
                 highlighted = passes && inventory.IsAlive() &&
                               (mode == 1 ? inventory.CheckIfCanCraft(slot) : inventory.CheckIfCanLearn(slot));
@@ -220,6 +215,17 @@ public class BIUIItemContainer : Component
             cell.SetContentSprite();
             cell.UpdateCounterText();
             cell.Highlight(highlighted);
+        }
+    }
+
+    /// <summary>Copies the product of <paramref name="slot"/> into the pass's scratch record; a slot whose
+    /// product the database lacks leaves the product of an earlier slot (or the empty record) in place.</summary>
+    private static void ProductOf(BIItem slot, BIItem product, BIItemCollection? database)
+    {
+        var found = database.IsAlive() ? database.GetItemById(slot.idCraft) : null;
+        if (found != null)
+        {
+            product.CopyValuesFrom(found);
         }
     }
 
@@ -269,12 +275,7 @@ public class BIUIItemContainer : Component
 
             if (slot.itemType == EBIItemType.Recipe)
             {
-                var found = database.IsAlive() ? database.GetItemById(slot.idCraft) : null;
-                if (found != null)
-                {
-                    product.CopyValuesFrom(found);
-                }
-
+                ProductOf(slot, product, database);
                 if (product.itemType == itemTypeFilter)
                 {
                     count++;
