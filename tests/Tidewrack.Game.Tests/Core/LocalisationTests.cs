@@ -7,14 +7,15 @@ namespace Tidewrack.Game.Tests.Core;
 public sealed class LocalisationTests : EngineTest
 {
     // Row 1 is complete, 2 has only English (others empty), 3 only Russian (others absent), 4 only Spanish,
-    // and a second row 1 comes after the first.
+    // a second row 1 comes after the first, and a second row 3 fills in the English text.
     private const string Resource = """
         { "translations": [
           { "id": 1, "EN": "Axe", "RU": "Топор", "ES": "Hacha", "FR": "", "DE": "", "CN": "斧头" },
           { "id": 2, "EN": "Stone", "RU": "", "ES": "", "FR": "", "DE": "", "CN": "" },
           { "id": 3, "RU": "Вода" },
           { "id": 4, "EN": "", "RU": "", "ES": "Hola", "CN": "" },
-          { "id": 1, "EN": "Second axe", "RU": "Второй топор", "CN": "" }
+          { "id": 1, "EN": "Second axe", "RU": "Второй топор", "CN": "" },
+          { "id": 3, "EN": "Water" }
         ] }
         """;
 
@@ -49,7 +50,7 @@ public sealed class LocalisationTests : EngineTest
     }
 
     [Theory]
-    [InlineData(TextAutoTranslateLanguageTag.EN, "Axe|Stone||")]
+    [InlineData(TextAutoTranslateLanguageTag.EN, "Axe|Stone|Water|")]
     [InlineData(TextAutoTranslateLanguageTag.RU, "Топор||Вода|")]
     [InlineData(TextAutoTranslateLanguageTag.CN, "斧头|||")]
     public void RowsUnderTheHubsLanguage(TextAutoTranslateLanguageTag language, string expected)
@@ -98,7 +99,7 @@ public sealed class LocalisationTests : EngineTest
         Assert.Single(db.setsOfTranslations);
         Host.Step();
         Assert.Equal("Scene axe", db.GetTranslationNameFor(1));
-        Assert.Equal(6, db.setsOfTranslations.Count);
+        Assert.Equal(7, db.setsOfTranslations.Count);
     }
 
     [Theory]
@@ -163,6 +164,24 @@ public sealed class LocalisationTests : EngineTest
         Host.Step();
         Assert.Equal(shown, label.Value);
         Assert.Equal(kept, component.currentTranslation);
+    }
+
+    [Fact]
+    public void AWorldLabelGetsTheTextAtStartButNotFromUpdateTexts()
+    {
+        Hub(TextAutoTranslateLanguageTag.EN);
+        var world = new GameObject("Sign").AddComponent<Text>();
+        var go = new GameObject("Translation");
+        go.SetActive(false);
+        var component = go.AddComponent<TextAutoTranslate>();
+        component.textMesh = world;
+        component.translations = EnglishAndRussian.Select(p => new TextAutoTranslatePair { languageTag = p.Item1, text = p.Item2 }).ToArray();
+        go.SetActive(true);
+        Host.Step();
+        Assert.Equal("Backpack", world.Value);
+        CGameManager.manager!.currentLanguage = TextAutoTranslateLanguageTag.RU;
+        component.UpdateTexts();
+        Assert.Equal(("Backpack", "Рюкзак"), (world.Value, component.currentTranslation));
     }
 
     [Fact]
