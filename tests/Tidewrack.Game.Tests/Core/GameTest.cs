@@ -94,9 +94,9 @@ public abstract class GameTest : EngineTest
         };
 
     /// <summary>A copy of the prototype with a count and (when given) a current durability.</summary>
-    protected BIItem Item(string spec)
+    protected BIItem Item(string slotText)
     {
-        var (id, count, durability) = ParseSlot(spec);
+        var (id, count, durability) = ParseSlot(slotText);
         var item = new BIItem(Database.GetItemById(id) ?? new BIItem { id = id }) { count = count };
         if (durability.HasValue)
         {
@@ -119,8 +119,8 @@ public abstract class GameTest : EngineTest
         var container = go.AddComponent<BITemContainer>();
         container.isStorageOfItemsAllowed = true;
         container.noReload = true;
-        var specs = slots.Split(',', StringSplitOptions.TrimEntries);
-        container.DefaultContentIDs = specs.Select(_ => new BIITemShort()).ToArray();
+        var slotTexts = slots.Split(',', StringSplitOptions.TrimEntries);
+        container.DefaultContentIDs = slotTexts.Select(_ => new BIITemShort()).ToArray();
         configure?.Invoke(container);
         go.SetActive(true);
         if (fill)
@@ -134,16 +134,16 @@ public abstract class GameTest : EngineTest
     /// <summary>Overwrites the slots with exact values (current durabilities included).</summary>
     protected void Fill(BITemContainer container, string slots)
     {
-        var specs = slots.Split(',', StringSplitOptions.TrimEntries);
-        for (var i = 0; i < specs.Length && i < container.Content.Length; i++)
+        var slotTexts = slots.Split(',', StringSplitOptions.TrimEntries);
+        for (var i = 0; i < slotTexts.Length && i < container.Content.Length; i++)
         {
-            if (specs[i] == "_")
+            if (slotTexts[i] == "_")
             {
                 container.Content[i].Clear();
             }
             else
             {
-                container.Content[i].CopyValuesFrom(Item(specs[i]));
+                container.Content[i].CopyValuesFrom(Item(slotTexts[i]));
             }
         }
     }
@@ -161,9 +161,9 @@ public abstract class GameTest : EngineTest
         return slot.durability > 0f ? text + "@" + slot.durabilityCurrent.ToString("0.##", CultureInfo.InvariantCulture) : text;
     }
 
-    private static (int Id, int Count, float? Durability) ParseSlot(string spec)
+    private static (int Id, int Count, float? Durability) ParseSlot(string slotText)
     {
-        var at = spec.Split('@');
+        var at = slotText.Split('@');
         float? durability = at.Length > 1 ? float.Parse(at[1], CultureInfo.InvariantCulture) : null;
         var x = at[0].Split('x');
         var count = x.Length > 1 ? int.Parse(x[1], CultureInfo.InvariantCulture) : 1;
