@@ -25,6 +25,9 @@ public sealed class RectTransform : Component
     private Vector2 written;
     private bool hasWritten;
 
+    /// <summary>Laid out once at creation, so a move of the transform right after Instantiate is kept.</summary>
+    protected internal override void OnCreate() => Refresh();
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
@@ -235,7 +238,8 @@ public sealed class RectTransform : Component
         if (canvas != null && parent == null)
         {
             // A free-standing world-space canvas is placed by its transform, as the scene set it.
-            size = driven ? drivenSize : sizeDelta;
+            driven = false; // a screen fit from before it became a world canvas no longer holds
+            size = sizeDelta;
             var own = Transform.LocalPosition;
             anchoredPosition = new Vector2(own.X, own.Y);
             MarkWritten();

@@ -70,8 +70,6 @@ public static class FloatingTextController
 
         var popup = GameObject.Instantiate(popupText.GameObject, canvas.Transform);
 
-        // A rectangle not laid out yet would put its anchored position back over a move of its transform.
-        _ = RectTransform.Of(popup).AnchoredPosition;
         popup.Transform.Position = new Vector3(screenPosition.X, screenPosition.Y, 0f);
         var floating = popup.GetComponent<FloatingText>()!;
         floating.SetText(text, col);
