@@ -1,0 +1,57 @@
+using System.Numerics;
+using Tidewrack.Engine;
+using Tidewrack.Engine.Tests;
+using Tidewrack.Game.Core;
+using Tidewrack.Game.Player;
+
+namespace Tidewrack.Game.Tests.Player;
+
+/// <summary>The player test scene: the template's parts, walking on the tiles, the camera behind.</summary>
+public sealed class PlayerSceneTests : EngineTest
+{
+    public PlayerSceneTests()
+    {
+        Screen.ResetSize();
+        SceneLoader.Install(Engine, GameAssembly.Assembly);
+        Assert.True(Engine.Scenes.LoadNow("PlayerTest"));
+        Host.Step();
+    }
+
+    [Fact]
+    public void ThePlayerTemplateCarriesItsBodyWatchAndHand()
+    {
+        var player = GameObject.FindWithTag("Player")!;
+        Assert.Same(player, CGameManager.manager!.playerObject);
+        Assert.Equal("Attackable", Layers.LayerToName(player.Layer));
+        var capsule = Assert.Single(player.GetComponents<Collider>());
+        Assert.IsType<CapsuleCollider>(capsule);
+        Assert.False(capsule.IsTrigger);
+        var watch = GameObject.FindWithTag("PlayerWatch")!;
+        Assert.True(watch.GetComponent<Collider>()!.IsTrigger);
+        Assert.NotNull(player.Transform.Find("Model/RHand"));
+        var control = player.GetComponent<ZPlayerInteraction>()!;
+        Assert.Equal("Idle", control.animationController!.CurrentStateName);
+        Assert.NotNull(control.graphicModel!.GetComponent<FigureRenderer>());
+        Assert.Equal(45f, control.rotY, 3);
+        Assert.Empty(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void TheMoveStickWalksThePlayerOverTheTilesAndTheCameraFollows()
+    {
+        var player = GameObject.FindWithTag("Player")!;
+        var cam = Camera.Main!.GetComponent<CameraSmoothFollow>()!;
+        var start = player.Transform.Position;
+        Input.State.SetAxis("Vertical", 1);
+        Host.StepSeconds(2);
+        Assert.Equal("Walk", player.GetComponent<ZPlayerInteraction>()!.animationController!.CurrentStateName);
+        Input.State.SetAxis("Vertical", 0);
+        var moved = player.Transform.Position - start;
+        Assert.InRange(moved.Length(), 7.4f, 8.2f);
+        Assert.InRange(moved.Y, -0.1f, 0.1f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(new Vector3(1, 0, 1))) > 0.99f, "up on the stick is up the screen");
+        Host.StepSeconds(6);
+        var settled = player.Transform.Position + cam.shiftNormal;
+        Assert.True(Vector3.Distance(settled, cam.Transform.Position) < 0.05f);
+    }
+}
