@@ -84,6 +84,9 @@ public abstract class PlayerTest : EngineTest
 public sealed class TapReceiver : Component
 {
     public List<Vector3> points = new();
+    public int bare;
 
     public void MouseClick(Vector3 point) => points.Add(point);
+
+    public void MouseClick() => bare++;
 }
