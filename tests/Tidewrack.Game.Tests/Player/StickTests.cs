@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
+using Tidewrack.Engine.Tests.UI;
 using Tidewrack.Game.Player;
 
 namespace Tidewrack.Game.Tests.Player;
