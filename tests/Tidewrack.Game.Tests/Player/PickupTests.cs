@@ -195,4 +195,20 @@ public sealed class PickupTests : EngineTest
         Assert.InRange(scales.Max(), 1.27f, 1.31f);
         Assert.True(show.upDown || show.interp < 1f);
     }
+    [Theory]
+    [InlineData(0, "Meet me at the lighthouse", "Meet me at the lighthouse")]
+    [InlineData(20, "raw note", "I can't build here.")]
+    [InlineData(20, "x", "")]
+    public void ANoteOfTwoCharactersOrMoreOpensTheNotePanelTranslatedWhenItHasATextId(int translationId, string note, string shown)
+    {
+        var hub = CGameManager.manager!;
+        hub.currentLanguage = TextAutoTranslateLanguageTag.EN;
+        var wood = Drop(new Vector3(2, 0, 0));
+        (wood.parameters.textNote, wood.translationId) = (note, translationId);
+        Host.Step();
+        control.PlayerCollectItem(wood, false);
+        Host.StepSeconds(1.1f);
+        Assert.Equal(note.Length >= 2, hub.uiNote!.ActiveSelf);
+        Assert.Equal(shown, hub.uiNoteText!.Value);
+    }
 }
