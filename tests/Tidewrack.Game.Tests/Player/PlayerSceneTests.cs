@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
+using Tidewrack.Engine.Tests.UI;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Player;
 
@@ -53,5 +54,20 @@ public sealed class PlayerSceneTests : EngineTest
         Host.StepSeconds(6);
         var settled = player.Transform.Position + cam.shiftNormal;
         Assert.True(Vector3.Distance(settled, cam.Transform.Position) < 0.05f);
+    }
+    [Fact]
+    public void TheSceneButtonsPickWhatLiesNearAndCycleTheGait()
+    {
+        var pointer = new PointerScript(Host);
+        var control = CGameManager.manager!.playerInteraction!;
+        var lying = Engine.FindObjectsOfType<Tidewrack.Game.Inventory.CPickableItem>();
+        var near = lying.Where(p => Vector3.Distance(p.Transform.Position, control.Transform.Position) < 3.5f).ToList();
+        Assert.NotEmpty(near);
+        Assert.NotEqual(lying.Length, near.Count);
+        pointer.Click(new Vector2(560, 52));
+        Assert.All(lying, p => Assert.Equal(near.Contains(p), p.collected));
+        Assert.True(control.actionsLock);
+        pointer.Click(new Vector2(720, 52));
+        Assert.Equal(CPlayerMovementType.run, control.movementType);
     }
 }
