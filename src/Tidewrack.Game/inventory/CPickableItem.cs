@@ -103,7 +103,8 @@ public class CPickableItem : CWorldObjectBase
 
     public void MouseClick()
     {
-        if (isDisabled)
+        // One flight per item: a second tap while it flies would only repeat the text.
+        if (isDisabled || collected)
         {
             return;
         }

@@ -45,6 +45,8 @@ public sealed class PickupTests : EngineTest
         Assert.Equal(picked, wood.collected);
         Host.Step(2);
         Assert.Equal(picked ? "PickItem" : "Idle", control.animationController!.CurrentStateName);
+        wood.GameObject.SendMessage("MouseClick", wood.Transform.Position);
+        Assert.Equal(picked ? 1 : 0, Engine.FindObjectsOfType<FloatingText>().Length);
         Host.StepSeconds(0.5f);
         var d = Vector3.Distance(wood.Transform.Position, player.Transform.Position);
         Assert.True(picked ? d < distance - 1f : Math.Abs(d - distance) < 1e-3f, $"at {d}");

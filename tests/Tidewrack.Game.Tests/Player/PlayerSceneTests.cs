@@ -70,4 +70,18 @@ public sealed class PlayerSceneTests : EngineTest
         pointer.Click(new Vector2(720, 52));
         Assert.Equal(CPlayerMovementType.run, control.movementType);
     }
+    [Fact]
+    public void AClickOnAnItemOnTheGroundSendsItFlyingToThePlayer()
+    {
+        var control = CGameManager.manager!.playerInteraction!;
+        var wood = GameObject.Find("FirstWood")!.GetComponent<Tidewrack.Game.Inventory.CPickableItem>()!;
+        var onScreen = Camera.Main!.WorldToScreenPoint(wood.Transform.Position + new Vector3(0, 0.4f, 0));
+        new PointerScript(Host).Click(new Vector2(onScreen.X, onScreen.Y));
+        Assert.True(wood.collected);
+        Assert.True(control.actionsLock);
+        Assert.Equal(4f, control.attackNoiseLevel);
+        Host.StepSeconds(1.1f);
+        Assert.False(wood.IsAlive());
+        Assert.Single(Engine.FindObjectsOfType<FloatingText>());
+    }
 }
