@@ -27,6 +27,11 @@ public sealed class PlayerSceneTests : EngineTest
         var capsule = Assert.Single(player.GetComponents<Collider>());
         Assert.IsType<CapsuleCollider>(capsule);
         Assert.False(capsule.IsTrigger);
+        var body = (CapsuleCollider)capsule;
+        Assert.Equal((0.4f, 1.8f, new Vector3(0, 0.9f, 0)), (body.Radius, body.Height, body.Center));
+        var side = player.Transform.Position + new Vector3(-5, 0.9f, 0);
+        Assert.True(Physics.Raycast(side, Vec.Right, out var hit, 10, Layers.GetMask("Attackable")));
+        Assert.Equal(player.Transform.Position.X - 0.4f, hit.Point.X, 3);
         var watch = GameObject.FindWithTag("PlayerWatch")!;
         Assert.True(watch.GetComponent<Collider>()!.IsTrigger);
         Assert.NotNull(player.Transform.Find("Model/RHand"));
