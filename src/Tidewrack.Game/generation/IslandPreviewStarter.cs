@@ -20,7 +20,16 @@ public class IslandPreviewStarter : Component
     /// built; zero stays put.</summary>
     public Vector3 walkTo;
 
+    /// <summary>A player without an agent is walked by holding the move axes at this value once the island stands.</summary>
+    public Vector2 walkAxis;
+
     public bool showRecords;
+
+    [NotCopied]
+    private VirtualAxis? horizontal;
+
+    [NotCopied]
+    private VirtualAxis? vertical;
 
     [NotCopied]
     public bool done;
@@ -69,7 +78,21 @@ public class IslandPreviewStarter : Component
             }
         }
 
+        else if (walkAxis != Vector2.Zero)
+        {
+            horizontal = Input.RegisterVirtualAxis("Horizontal");
+            vertical = Input.RegisterVirtualAxis("Vertical");
+            horizontal.Update(walkAxis.X);
+            vertical.Update(walkAxis.Y);
+        }
+
         done = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        horizontal?.Unregister();
+        vertical?.Unregister();
     }
 
     private static void ShowRecords(CWorld world)
