@@ -194,6 +194,21 @@ public class CPlayerInventory : Component
     {
     }
 
+    /// <summary>Opens the quest log page.</summary>
+    public virtual void OpenQuests()
+    {
+    }
+
+    /// <summary>Closes the quest log page (a dialogue ended).</summary>
+    public virtual void CloseQuests()
+    {
+    }
+
+    /// <summary>Opens the map page.</summary>
+    public virtual void OpenMap()
+    {
+    }
+
     /// <summary>The lock-picking game reports an opened lock.</summary>
     public virtual void LockUnlocked()
     {
