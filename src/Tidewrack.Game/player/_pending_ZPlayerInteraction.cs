@@ -10,6 +10,7 @@ public partial class ZPlayerInteraction
     public ZPlayerWeaponType currentWeaponType = ZPlayerWeaponType.melee;
     public float itemPickRadius = 3f;
     public bool actionsLock;
+    public bool raftLock;
     public EBIItemTechType techLevelAround;
 
     public void LockActions(bool b) => actionsLock = b;
