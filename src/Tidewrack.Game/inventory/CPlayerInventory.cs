@@ -561,9 +561,11 @@ public class CPlayerInventory : Component
             return;
         }
 
-        pickable.item = new BIItem(item);
+        pickable.item ??= new BIItem();
+        pickable.item.CopyValuesFrom(item);
         pickable.itemId = item.id;
         pickable.itemCount = item.count;
+        pickable.parameters.textNote = item.textNote;
         item.count = 0;
     }
 
