@@ -138,4 +138,30 @@ public sealed class CraftingServicesTests : InventoryTest
         };
         Assert.Equal(expected, wall.modelRenderer.Material.Color);
     }
+
+    [Fact]
+    public void Boarding_the_raft_locks_the_player_shows_the_paddle_and_is_refused_twice()
+    {
+        var raft = new GameObject("Raft").AddComponent<CRaftBase>();
+        var seat = new GameObject("Seat");
+        seat.Transform.Position = new Vector3(10, 1, 0);
+        raft.playerPlace = seat.Transform;
+        Hub.playerInteraction = Controller;
+        Hub.uiRaftLeaveButton = new GameObject("Leave");
+        Hub.uiRaftLeaveButton.SetActive(false);
+        Inventory.veslo = new GameObject("Paddle");
+        Inventory.veslo.SetActive(false);
+
+        raft.ClickReporter("useRaft");
+        PlayerObject.Transform.Position = Vector3.Zero;
+        raft.ClickReporter("useRaft");
+
+        Assert.True(raft.isOnRaft && Controller.raftLock && Controller.actionsLock);
+        Assert.True(Inventory.veslo.ActiveSelf && Hub.uiRaftLeaveButton.ActiveSelf);
+        Assert.Equal(Vector3.Zero, PlayerObject.Transform.Position);
+
+        // Without the world's cell search no land is found, so the player stays aboard.
+        raft.LeaveRaft();
+        Assert.True(raft.isOnRaft && Controller.raftLock);
+    }
 }
