@@ -100,4 +100,40 @@ public sealed class QuestRegistryTests : InventoryTest
         Assert.Equal(when, ((DateTime)back.dateTimeCompletion).ToUniversalTime());
         Assert.Equal(new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc), ((DateTime)default(JsonDateTime)).ToUniversalTime());
     }
+
+    [Theory]
+    [InlineData("Quests/EN/Trader", true, "Quests/EN/Trader")]
+    [InlineData("", true, "Quests/EN/Old")]
+    [InlineData("Quests/EN/Trader_deprecated", true, "Quests/EN/Old")]
+    [InlineData("Quests/EN/Trader", false, "Quests/EN/Old")]
+    public void A_character_switches_dialogue_files_and_its_record_keeps_the_name(string file, bool hasHolder, string expected)
+    {
+        var go = new GameObject("Trader");
+        var record = go.AddComponent<CWorldObjectBase>();
+        var speaker = go.AddComponent<CQuestDialogueDataBase>();
+        speaker.currentQuestJson = record.parameters.stringVarible01 = "Quests/EN/Old";
+        speaker.dialogueHolder = hasHolder ? new GameObject("Dialogue") : null;
+
+        speaker.LoadQuestDialogue(file);
+
+        Assert.Equal((expected, expected), (speaker.currentQuestJson, record.parameters.stringVarible01));
+    }
+
+    [Theory]
+    [InlineData(ECQuestItemType.add, "1|")]
+    [InlineData(ECQuestItemType.complete, "|1")]
+    public void A_collected_quest_item_gives_or_completes_its_quest(ECQuestItemType action, string expected)
+    {
+        if (action == ECQuestItemType.complete)
+        {
+            registry.AddQuest(1, false);
+        }
+
+        var item = new GameObject("Letter").AddComponent<CQuestItem>();
+        item.actionType = action;
+        item.questID = 1;
+        item.ItemCollected();
+
+        Assert.Equal(expected, Lists());
+    }
 }
