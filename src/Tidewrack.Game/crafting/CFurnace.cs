@@ -9,12 +9,6 @@ public class CFurnace : CCampFire
 
     protected override void OnEnable() => AfterEnable();
 
-    protected override void OnDisable()
-    {
-        UpdateParametersContainer();
-        AfterOnDisable();
-    }
-
     public override void AfterAwake()
     {
         base.AfterAwake();

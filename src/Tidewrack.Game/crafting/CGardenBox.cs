@@ -16,6 +16,7 @@ public class CGardenBox : CChestContainer
             highlight.SetActive(false);
         }
 
+        ReleaseHandOver();
         UpdateParametersContainer();
         AfterOnDisable();
     }

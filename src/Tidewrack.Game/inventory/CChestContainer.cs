@@ -1,15 +1,19 @@
 using System.Collections;
+using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
+using Tidewrack.Game.Crafting;
 
 namespace Tidewrack.Game.Inventory;
 
-/// <summary>The world container and base of the item-holding stations. Only its subclass contract is here
-/// so far: the virtual slots, the record reload and the delayed enable; the hand-over and the chest panel
-/// come with the container's own work.</summary>
+/// <summary>The world container and base of the item-holding stations. Here so far: the subclass contract
+/// (virtual slots, record reload, delayed enable) and the hand-over that makes it the player's nearest
+/// container; the chest panel, damage and loot come with the container's own work.</summary>
 public class CChestContainer : CWorldObjectBase
 {
     public const float MaxEnableDelay = 0.5f;
+    public const float HandOverRetry = 0.1f;
+    public const string PlayerWatchTag = "PlayerWatch";
 
     public BITemContainer? itemContainer;
     public float currentCycleValue;
@@ -19,6 +23,10 @@ public class CChestContainer : CWorldObjectBase
     [NotCopied] public SoundInstance? SoundEventInstance_take_Damage;
     public string SoundEvent_destroyed = "";
     [NotCopied] public SoundInstance? SoundEventInstance_destroyed;
+    public bool locked;
+    public CLokerParameters lockParameters = new();
+    public Vector3 shiftButtonsPos;
+    public bool inTrigger;
 
     private bool created;
 
@@ -34,8 +42,105 @@ public class CChestContainer : CWorldObjectBase
 
     protected override void OnDisable()
     {
+        ReleaseHandOver();
         UpdateParametersContainer();
         AfterOnDisable();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag(PlayerWatchTag))
+        {
+            return;
+        }
+
+        inTrigger = true;
+        Log.Info(Name + " Triggered");
+        StartRoutine(WaitForOtherContainer(HandOverRetry));
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.CompareTag(PlayerWatchTag))
+        {
+            ReleaseHandOver();
+        }
+    }
+
+    private static CGameManager? Hub => CGameManager.HasManager ? CGameManager.manager : null;
+
+    /// <summary>One container at a time is the player's nearest; the others wait their turn while he stays.</summary>
+    private IEnumerator WaitForOtherContainer(float wait)
+    {
+        var inventory = Hub?.playerInventory;
+        if (!inventory.IsAlive())
+        {
+            yield break;
+        }
+
+        if (inventory.nearestContainer.IsAlive())
+        {
+            yield return new WaitSeconds(wait);
+            if (inTrigger)
+            {
+                StartRoutine(WaitForOtherContainer(wait));
+            }
+
+            yield break;
+        }
+
+        if (!inTrigger)
+        {
+            yield break;
+        }
+
+        if (locked)
+        {
+            ShowButton(Hub!.pickLockReporterButton);
+            if (inventory.locker.IsAlive())
+            {
+                inventory.locker.SetupLock(lockParameters);
+            }
+        }
+        else
+        {
+            ShowButton(Hub!.openLockReporterButton);
+        }
+
+        inventory.nearestContainer = itemContainer;
+        inventory.chestToOpenWithLocker = this;
+    }
+
+    private void ShowButton(CClickReporter? button)
+    {
+        if (button.IsAlive())
+        {
+            button.Transform.Position = Transform.Position + shiftButtonsPos;
+            button.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The player left or the container went away: give up the nearest-container place if held.</summary>
+    public void ReleaseHandOver()
+    {
+        var wasInside = inTrigger;
+        inTrigger = false;
+        var hub = Hub;
+        var inventory = hub?.playerInventory;
+        if (!wasInside || !inventory.IsAlive() || !ReferenceEquals(inventory.nearestContainer, itemContainer))
+        {
+            return;
+        }
+
+        inventory.nearestContainer = null;
+        inventory.chestToOpenWithLocker = null;
+        foreach (var button in new[] { hub!.openLockReporterButton, hub.pickLockReporterButton })
+        {
+            if (button.IsAlive())
+            {
+                button.GameObject.SetActive(false);
+            }
+        }
     }
 
     protected IEnumerator DelayedEnable(float delay)

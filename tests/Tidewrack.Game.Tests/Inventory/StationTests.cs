@@ -83,4 +83,38 @@ public sealed class StationTests : InventoryTest
 
         Assert.Equal("30x2@40,_", Render(garden.itemContainer));
     }
+
+    private static void Trigger(CChestContainer station)
+    {
+        var box = station.GameObject.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new System.Numerics.Vector3(3f);
+    }
+
+    [Fact]
+    public void The_first_container_the_player_reaches_is_his_nearest_and_the_next_waits_its_turn()
+    {
+        Hub.openLockReporterButton = new GameObject("OpenButton").AddComponent<CClickReporter>();
+        Hub.openLockReporterButton.GameObject.SetActive(false);
+        var fire = Station<CCampFire>("_", Trigger);
+        var garden = Station<CGardenBox>("_", s =>
+        {
+            Trigger(s);
+            s.Transform.Position = new System.Numerics.Vector3(0, 0, 3);
+        });
+        var watch = new GameObject("Watch") { Tag = CChestContainer.PlayerWatchTag };
+        watch.AddComponent<SphereCollider>().Radius = 0.5f;
+        watch.AddComponent<Rigidbody>().IsKinematic = true;
+        watch.Transform.Position = new System.Numerics.Vector3(0, 0, 1.5f);
+
+        Host.StepSeconds(0.3f);
+        Assert.True(fire.inTrigger && garden.inTrigger);
+        Assert.Same(fire, Inventory.chestToOpenWithLocker);
+        Assert.True(Hub.openLockReporterButton.GameObject.ActiveSelf);
+
+        fire.GameObject.SetActive(false);
+        Assert.Null(Inventory.nearestContainer);
+        Host.StepSeconds(0.3f);
+        Assert.Same(garden.itemContainer, Inventory.nearestContainer);
+    }
 }
