@@ -174,28 +174,13 @@ public sealed class GameObject : EngineObject
             return null;
         }
 
-        var own = GetComponent<T>();
-        if (own != null)
-        {
-            return own;
-        }
-
-        foreach (var child in Transform.children)
-        {
-            var found = child.GameObject.GetComponentInChildrenInner<T>(includeInactive);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-
-        return null;
+        return FindInSubtree<T>(includeInactive, isRoot: true);
     }
 
-    private T? GetComponentInChildrenInner<T>(bool includeInactive)
+    private T? FindInSubtree<T>(bool includeInactive, bool isRoot)
         where T : class
     {
-        if (!includeInactive && !activeSelf)
+        if (!isRoot && !includeInactive && !activeSelf)
         {
             return null;
         }
@@ -208,7 +193,7 @@ public sealed class GameObject : EngineObject
 
         foreach (var child in Transform.children)
         {
-            var found = child.GameObject.GetComponentInChildrenInner<T>(includeInactive);
+            var found = child.GameObject.FindInSubtree<T>(includeInactive, isRoot: false);
             if (found != null)
             {
                 return found;

@@ -1,0 +1,389 @@
+using System.Numerics;
+
+namespace Tidewrack.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private const int MaxSweepSamples = 64;
+
+    private readonly List<Collider> movers = new();
+    private readonly List<ContactPair> pendingExits = new();
+    private Dictionary<(long, long), ContactPair> pairs = new();
+    private Dictionary<(long, long), ContactPair> spare = new();
+    private readonly List<ContactPair> exits = new();
+    private readonly List<ContactPair> enters = new();
+    private readonly List<ContactPair> stays = new();
+
+    private enum Phase
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Pairs of a collider that leaves the world end at the next step, on both sides.</summary>
+    private void DropPairsOf(Collider c)
+    {
+        List<(long, long)>? gone = null;
+        foreach (var (key, p) in pairs)
+        {
+            if (p.A == c || p.B == c)
+            {
+                (gone ??= new List<(long, long)>()).Add(key);
+                pendingExits.Add(p);
+            }
+        }
+
+        if (gone != null)
+        {
+            foreach (var key in gone)
+            {
+                pairs.Remove(key);
+            }
+        }
+    }
+
+    private static bool IsDynamic(Collider c) => c.attachedRigidbody is { IsKinematic: false };
+
+    /// <summary>Finds what touches the colliders that moved (or arrived) since the last step, carries over
+    /// the pairs where neither side moved, and sends exits, enters and stays in that order.</summary>
+    private void RunEvents()
+    {
+        movers.Clear();
+        foreach (var c in watched)
+        {
+            if (c.movedSinceEvents)
+            {
+                movers.Add(c);
+            }
+        }
+
+        foreach (var c in fresh)
+        {
+            c.queuedFresh = false;
+            if (c.movedSinceEvents && !c.watched && c.world == this)
+            {
+                movers.Add(c);
+            }
+        }
+
+        fresh.Clear();
+        movers.Sort((a, b) => a.InstanceId.CompareTo(b.InstanceId));
+
+        var next = spare;
+        next.Clear();
+        foreach (var (key, p) in pairs)
+        {
+            if (!p.SweptOnly && !p.A.movedSinceEvents && !p.B.movedSinceEvents)
+            {
+                next[key] = p;
+            }
+        }
+
+        foreach (var m in movers)
+        {
+            var disp = m.worldBounds.Center - m.eventAnchor;
+            var query = m.worldBounds;
+            if (disp.Length() <= MaxSweepDistance)
+            {
+                var back = query;
+                back.Min -= disp;
+                back.Max -= disp;
+                query.Encapsulate(back);
+            }
+
+            query.Expand(2f * ContactMargin);
+            eventList.Clear();
+            grid.Gather(query, eventList);
+            foreach (var o in eventList)
+            {
+                if (o == m || (o.movedSinceEvents && o.InstanceId < m.InstanceId) || o.GameObject == m.GameObject ||
+                    (o.attachedRigidbody != null && o.attachedRigidbody == m.attachedRigidbody) ||
+                    !LayersCollide(m.GameObject.Layer, o.GameObject.Layer))
+                {
+                    continue;
+                }
+
+                var trigger = m.IsTrigger || o.IsTrigger;
+                if (!trigger && !IsDynamic(m) && !IsDynamic(o))
+                {
+                    continue;
+                }
+
+                var (a, b) = m.InstanceId < o.InstanceId ? (m, o) : (o, m);
+                var key = (a.InstanceId, b.InstanceId);
+                var margin = trigger ? 0f : ContactMargin;
+                if (Touch(a, b, Vector3.Zero, margin, out var point, out var normal, out var sep))
+                {
+                    next[key] = new ContactPair(a, b, trigger) { Point = point, Normal = normal, Separation = sep };
+                    continue;
+                }
+
+                next.Remove(key);
+                if (!trigger)
+                {
+                    continue;
+                }
+
+                // Relative motion since the last step, as seen from o.
+                var rel = disp - (o.movedSinceEvents ? o.worldBounds.Center - o.eventAnchor : Vector3.Zero);
+                if (!pairs.ContainsKey(key) && rel.Length() <= MaxSweepDistance && TouchOnTheWay(m, o, rel, out point))
+                {
+                    next[key] = new ContactPair(a, b, true) { SweptOnly = true, Point = point };
+                }
+            }
+        }
+
+        exits.Clear();
+        enters.Clear();
+        stays.Clear();
+        exits.AddRange(pendingExits);
+        pendingExits.Clear();
+        foreach (var (key, p) in pairs)
+        {
+            if (!next.TryGetValue(key, out var now) || now.Trigger != p.Trigger)
+            {
+                exits.Add(p);
+            }
+        }
+
+        foreach (var (key, p) in next)
+        {
+            if (pairs.TryGetValue(key, out var before) && before.Trigger == p.Trigger)
+            {
+                stays.Add(p);
+            }
+            else
+            {
+                enters.Add(p);
+            }
+        }
+
+        spare = pairs;
+        pairs = next;
+        foreach (var m in movers)
+        {
+            m.movedSinceEvents = false;
+            m.eventAnchor = m.worldBounds.Center;
+        }
+
+        Deliver(exits, Phase.Exit);
+        Deliver(enters, Phase.Enter);
+        Deliver(stays, Phase.Stay);
+    }
+
+    /// <summary>Whether m, moved back along <paramref name="motion"/>, touched o at some point on the way.</summary>
+    private static bool TouchOnTheWay(Collider m, Collider o, Vector3 motion, out Vector3 point)
+    {
+        point = Vector3.Zero;
+        var len = motion.Length();
+        if (len < 1e-5f)
+        {
+            return false;
+        }
+
+        var size = MathF.Max(0.05f, MathF.Min(m.segRadius > 0f ? m.segRadius : float.MaxValue, o.segRadius > 0f ? o.segRadius : float.MaxValue));
+        var samples = Math.Clamp((int)MathF.Ceiling(len / size), 1, MaxSweepSamples);
+        for (var i = 1; i <= samples; i++)
+        {
+            if (Touch(m, o, -motion * ((float)i / samples), 0f, out point, out _, out _))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Overlap of two shapes with <paramref name="offsetOfA"/> added to the first; the normal
+    /// points from b toward a.</summary>
+    private static bool Touch(Collider a, Collider b, Vector3 offsetOfA, float margin, out Vector3 point, out Vector3 normal, out float separation)
+    {
+        point = Vector3.Zero;
+        normal = Vector3.UnitY;
+        separation = 0f;
+        var aMesh = a is MeshCollider;
+        var bMesh = b is MeshCollider;
+        if (aMesh && bMesh)
+        {
+            return false;
+        }
+
+        if (a is BoxCollider ba && b is BoxCollider bb)
+        {
+            var ca = ba.worldCenter + offsetOfA;
+            if (!Geometry.BoxBox(ca, ba.worldRotation, ba.worldHalf, bb.worldCenter, bb.worldRotation, bb.worldHalf, margin))
+            {
+                return false;
+            }
+
+            point = (ca + bb.worldCenter) * 0.5f;
+            normal = (ca - bb.worldCenter).Normalized();
+            return true;
+        }
+
+        // The round shape (or the box's capsule) is measured against the other's exact surface.
+        var aQueries = bMesh || (!aMesh && !(a is BoxCollider && b is not BoxCollider));
+        if (aQueries)
+        {
+            separation = b.SegmentDistance(a.segA + offsetOfA, a.segB + offsetOfA, a.segRadius + margin, out _, out point, out normal) - a.segRadius;
+        }
+        else
+        {
+            separation = a.SegmentDistance(b.segA - offsetOfA, b.segB - offsetOfA, b.segRadius + margin, out _, out var onA, out var n) - b.segRadius;
+            point = onA + offsetOfA;
+            normal = -n;
+        }
+
+        return separation <= margin;
+    }
+
+    private void Deliver(List<ContactPair> list, Phase phase)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        list.Sort((x, y) => x.Key.CompareTo(y.Key));
+        foreach (var p in list)
+        {
+            // Most objects (ground tiles, rocks) listen to nothing; they cost no callbacks and no records.
+            var kind = p.Trigger ? Listens.Trigger : Listens.Collision;
+            if (!Listener(p.A, kind) && !Listener(p.B, kind))
+            {
+                continue;
+            }
+
+            if (p.Trigger)
+            {
+                var (a, b) = (p.A, p.B);
+                switch (phase)
+                {
+                    case Phase.Enter:
+                        Send(a, c => c.OnTriggerEnter(b), "OnTriggerEnter");
+                        Send(b, c => c.OnTriggerEnter(a), "OnTriggerEnter");
+                        break;
+                    case Phase.Stay:
+                        Send(a, c => c.OnTriggerStay(b), "OnTriggerStay");
+                        Send(b, c => c.OnTriggerStay(a), "OnTriggerStay");
+                        break;
+                    default:
+                        Send(a, c => c.OnTriggerExit(b), "OnTriggerExit");
+                        Send(b, c => c.OnTriggerExit(a), "OnTriggerExit");
+                        break;
+                }
+
+                continue;
+            }
+
+            var va = p.A.attachedRigidbody?.Velocity ?? Vector3.Zero;
+            var vb = p.B.attachedRigidbody?.Velocity ?? Vector3.Zero;
+            var contactsA = phase == Phase.Exit ? Array.Empty<ContactPoint>() : new[] { new ContactPoint(p.Point, p.Normal, p.Separation) };
+            var contactsB = phase == Phase.Exit ? Array.Empty<ContactPoint>() : new[] { new ContactPoint(p.Point, -p.Normal, p.Separation) };
+            var forA = new Collision(p.B, p.A, contactsA, vb - va);
+            var forB = new Collision(p.A, p.B, contactsB, va - vb);
+            switch (phase)
+            {
+                case Phase.Enter:
+                    Send(p.A, c => c.OnCollisionEnter(forA), "OnCollisionEnter");
+                    Send(p.B, c => c.OnCollisionEnter(forB), "OnCollisionEnter");
+                    break;
+                case Phase.Stay:
+                    Send(p.A, c => c.OnCollisionStay(forA), "OnCollisionStay");
+                    Send(p.B, c => c.OnCollisionStay(forB), "OnCollisionStay");
+                    break;
+                default:
+                    Send(p.A, c => c.OnCollisionExit(forA), "OnCollisionExit");
+                    Send(p.B, c => c.OnCollisionExit(forB), "OnCollisionExit");
+                    break;
+            }
+        }
+    }
+
+    [Flags]
+    private enum Listens
+    {
+        None = 0,
+        Trigger = 1,
+        Collision = 2,
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Listens> ListenerTypes = new();
+
+    /// <summary>Whether a component of the collider's object (or its body's) overrides a callback of that kind.</summary>
+    private static bool Listener(Collider c, Listens kind)
+    {
+        if (ListensOn(c.GameObject, kind))
+        {
+            return true;
+        }
+
+        var body = c.attachedRigidbody;
+        return body != null && body.GameObject != c.GameObject && ListensOn(body.GameObject, kind);
+    }
+
+    private static bool ListensOn(GameObject go, Listens kind)
+    {
+        foreach (var comp in go.components)
+        {
+            if ((ListenerTypes.GetOrAdd(comp.GetType(), Probe) & kind) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Listens Probe(Type type)
+    {
+        static bool Overrides(Type t, string name) =>
+            t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+                .Any(m => m.Name == name && m.DeclaringType != typeof(Component) && m.GetBaseDefinition().DeclaringType == typeof(Component));
+
+        var result = Listens.None;
+        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay)) ||
+            Overrides(type, nameof(Component.OnTriggerExit)))
+        {
+            result |= Listens.Trigger;
+        }
+
+        if (Overrides(type, nameof(Component.OnCollisionEnter)) || Overrides(type, nameof(Component.OnCollisionStay)) ||
+            Overrides(type, nameof(Component.OnCollisionExit)))
+        {
+            result |= Listens.Collision;
+        }
+
+        return result;
+    }
+
+    /// <summary>Calls every enabled component of the collider's object, and of its body's object when that
+    /// is another one. A throwing receiver is logged; the others still hear.</summary>
+    private static void Send(Collider self, Action<Component> call, string what)
+    {
+        var lifecycle = Engine.Current.Lifecycle;
+        SendTo(self.GameObject, lifecycle, call, what);
+        var body = self.attachedRigidbody;
+        if (body != null && body.GameObject != self.GameObject)
+        {
+            SendTo(body.GameObject, lifecycle, call, what);
+        }
+    }
+
+    private static void SendTo(GameObject go, Lifecycle lifecycle, Action<Component> call, string what)
+    {
+        if (!go.IsAlive() || !go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in go.components.ToArray())
+        {
+            if (!c.destroyed && c.enableCalled)
+            {
+                lifecycle.Call(c, call, what);
+            }
+        }
+    }
+}
