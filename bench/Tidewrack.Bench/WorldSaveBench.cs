@@ -80,7 +80,7 @@ public class WorldSaveBench
         }
 
         player.Transform.Position = new Vector3(Size * world.cellSize / 2f, 0f, Size * world.cellSize / 2f);
-        CWorld.WriteDataToFile(JsonRecords.ToJson(world.FillWorldRecord()), world.WorldFileName);
+        world.WriteWorldRecord(world.FillWorldRecord());
     }
 
     [GlobalCleanup]
@@ -92,7 +92,7 @@ public class WorldSaveBench
 
     /// <summary>Fills the world record, serialises it and writes the archive.</summary>
     [Benchmark]
-    public void SaveWorldRecord() => CWorld.WriteDataToFile(JsonRecords.ToJson(world.FillWorldRecord()), world.WorldFileName);
+    public bool SaveWorldRecord() => world.WriteWorldRecord(world.FillWorldRecord());
 
     /// <summary>Reads the archive, parses the record and puts the cells back, linked to their templates.</summary>
     [Benchmark]

@@ -50,7 +50,8 @@ public partial class CWorld
     /// <summary>Reads one record archive. A missing, unreadable or malformed file is logged with its path and
     /// counts as no save; nothing here ever writes to it.</summary>
     /// <param name="minimumLength">Texts shorter than this count as no record.</param>
-    public static T? ReadRecordFile<T>(string path, int minimumLength)
+    /// <param name="parse">Reads the text; <see cref="JsonRecords.FromJson{T}"/> when not given.</param>
+    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<string, T>? parse = null)
         where T : class
     {
         if (!File.Exists(path))
@@ -68,7 +69,7 @@ public partial class CWorld
 
         try
         {
-            return JsonRecords.FromJson<T>(text);
+            return parse != null ? parse(text) : JsonRecords.FromJson<T>(text);
         }
         catch (JsonRecordException ex)
         {
@@ -79,7 +80,10 @@ public partial class CWorld
 
     /// <summary>This island's world record in the running slot; a text shorter than 2 characters is none.</summary>
     public CWorldJSON? ReadWorldRecord() =>
-        ReadRecordFile<CWorldJSON>(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + WorldFileName + ".zip", 2);
+        ReadRecordFile(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + WorldFileName + ".zip", 2, CWorldRecordCodec.Read);
+
+    /// <summary>Writes this island's world record into the running slot.</summary>
+    public bool WriteWorldRecord(CWorldJSON record) => WriteDataToFile(CWorldRecordCodec.Write(record), WorldFileName);
 
     /// <summary>The slot's player record; a text of 2 characters or fewer is none.</summary>
     public static CPLayerJSON? ReadPlayerRecord() =>

@@ -205,6 +205,32 @@ public sealed class SaveFileTests : WorldTest
     }
 
     [Fact]
+    public void TheWorldCodecWritesWhatTheRecordSerialiserWritesSaveThePoolLocation()
+    {
+        Assert.True(CWorldRecordCodec.InSync);
+        var record = SampleWorldRecord();
+        record.monumentDetaches![0].currentWeaponType = EPlayer_WeaponType.gun_automatic;
+        record.monumentDetaches[0].health = float.NaN;
+        var reference = JsonRecords.ToJson(record);
+        record.cells[1].objects[0].poolLocation = null;
+        var expected = JsonRecords.ToJson(record);
+
+        var written = CWorldRecordCodec.Write(record);
+
+        Assert.Equal(expected, written);
+        Assert.Equal(expected, JsonRecords.ToJson(CWorldRecordCodec.Read(written)));
+        Assert.Equal(expected, JsonRecords.ToJson(CWorldRecordCodec.Read(reference)));
+    }
+
+    [Theory]
+    [InlineData("{\"worldSize\": 3, \"cells\": [{\"x\": }")]
+    [InlineData("{\"worldSize\": \"three\"}")]
+    [InlineData("{\"cells\": [{\"objects\": [{\"position\": 4}]}]}")]
+    [InlineData("[1, 2]")]
+    public void TheWorldCodecRefusesMalformedText(string json) =>
+        Assert.Throws<JsonRecordException>(() => CWorldRecordCodec.Read(json));
+
+    [Fact]
     public void AnOldPlayerFileWithoutTheNewerContainersLeavesThemUnset()
     {
         var json = JsonRecords.ToJson(new CPLayerJSON { inventoryBackpack = new[] { new BIItem { id = 1, count = 1 } } });
@@ -280,7 +306,7 @@ public sealed class SaveFileTests : WorldTest
         Place(world, tree, 3, 1, health: 6);
         world.cells[2][2].discovered = true;
         world.cells[3][1].isActive = true;
-        CWorld.WriteDataToFile(JsonRecords.ToJson(world.FillWorldRecord()), world.WorldFileName);
+        Assert.True(world.WriteWorldRecord(world.FillWorldRecord()));
 
         world.CreateCells(4);
         world.PutCellsBack(world.ReadWorldRecord()!);

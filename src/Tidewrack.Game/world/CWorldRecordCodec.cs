@@ -1,0 +1,506 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Tidewrack.Engine;
+using Tidewrack.Game.Core;
+
+namespace Tidewrack.Game.World;
+
+/// <summary>The world record written and read field by field: the same JSON as <see cref="JsonRecords"/> gives,
+/// without reflection, because a full island holds tens of thousands of object records. Whenever the record types
+/// no longer match the key lists below it falls back to <see cref="JsonRecords"/>, so the format stays right.</summary>
+public static class CWorldRecordCodec
+{
+    private static readonly string[] WorldKeys =
+    {
+        "worldSize", "playerPosition", "cells", "monumentsObjects", "version", "monumentDetaches", "interiorsDetaches",
+        "questDialoguesStartStory", "isInHouse", "currentExitPoint", "currentDayTime", "weatherCurrent", "isOnRaft",
+        "timeFromGameStart", "currentWorldID",
+    };
+
+    private static readonly string[] CellKeys = { "isActive", "monumentOccupied", "discovered", "x", "y", "cellType", "objects" };
+
+    private static readonly string[] ObjectKeys =
+    {
+        "type", "prefab", "prefabName", "worldObject", "parameters", "cellTypeIndex", "poolSize", "poolResizedSize",
+        "spawnChance", "recolorNeeded", "monumentsMaxCount", "position", "rotation", "pool", "poolLocation",
+    };
+
+    private static readonly string[] ParameterKeys =
+    {
+        "destroyNeeded", "replaceNeeded", "health", "type", "creatureType", "creatureNoise", "ItemsContentById",
+        "floatVarible02", "floatVarible03", "intVarible01", "intVarible02", "intVarible03", "stringVarible01",
+        "stringVarible02", "time", "boolVarible01", "boolVarible02", "armed", "textNote", "debugString", "movementType",
+        "currentAttackType", "currentWeaponType",
+    };
+
+    private static readonly string[] RowKeys = { "id", "count", "durability", "repairsDone" };
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 256,
+    };
+
+    /// <summary>The record types still have exactly the fields this codec writes.</summary>
+    public static bool InSync { get; } =
+        Matches(typeof(CWorldJSON), WorldKeys) && Matches(typeof(CWorldCell), CellKeys) && Matches(typeof(CWorldGameObject), ObjectKeys)
+        && Matches(typeof(CWorldObjectBaseParameters), ParameterKeys) && Matches(typeof(BIITemShort), RowKeys);
+
+    private static bool Matches(Type type, string[] keys) => JsonRecords.FieldsOfRecord(type).Select(f => f.Name).SequenceEqual(keys);
+
+    /// <summary>The record's compact JSON. The pool location of an object record (its catalog template, re-linked
+    /// by name on load) is written as null.</summary>
+    public static string Write(CWorldJSON record)
+    {
+        if (!InSync)
+        {
+            return JsonRecords.ToJson(record);
+        }
+
+        var buffer = new ArrayBufferWriter<byte>(1 << 20);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            WriteWorld(w, record);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Reads a world record; malformed text raises <see cref="JsonRecordException"/>.</summary>
+    public static CWorldJSON Read(string json)
+    {
+        if (!InSync)
+        {
+            return JsonRecords.FromJson<CWorldJSON>(json);
+        }
+
+        var r = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), ReaderOptions);
+        try
+        {
+            r.Read();
+            return ReadWorld(ref r);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            throw new JsonRecordException("$", $"byte {r.BytesConsumed}: {ex.Message}", ex);
+        }
+    }
+
+    // --- writing ---------------------------------------------------------------------------------
+
+    private static void WriteWorld(Utf8JsonWriter w, CWorldJSON r)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("worldSize", r.worldSize);
+        WriteVector(w, "playerPosition", r.playerPosition);
+        WriteList(w, "cells", r.cells, WriteCell);
+        WriteList(w, "monumentsObjects", r.monumentsObjects, WriteObject);
+        WriteString(w, "version", r.version);
+        WriteList(w, "monumentDetaches", r.monumentDetaches, WriteParameters);
+        WriteList(w, "interiorsDetaches", r.interiorsDetaches, WriteParameters);
+        w.WritePropertyName("questDialoguesStartStory");
+        JsonRecords.WriteValue(w, r.questDialoguesStartStory, typeof(List<string>));
+        w.WriteBoolean("isInHouse", r.isInHouse);
+        WriteVector(w, "currentExitPoint", r.currentExitPoint);
+        WriteFloat(w, "currentDayTime", r.currentDayTime);
+        w.WriteNumber("weatherCurrent", (int)r.weatherCurrent);
+        w.WriteBoolean("isOnRaft", r.isOnRaft);
+        WriteFloat(w, "timeFromGameStart", r.timeFromGameStart);
+        w.WriteNumber("currentWorldID", r.currentWorldID);
+        w.WriteEndObject();
+    }
+
+    private static void WriteCell(Utf8JsonWriter w, CWorldCell c)
+    {
+        w.WriteStartObject();
+        w.WriteBoolean("isActive", c.isActive);
+        w.WriteBoolean("monumentOccupied", c.monumentOccupied);
+        w.WriteBoolean("discovered", c.discovered);
+        w.WriteNumber("x", c.x);
+        w.WriteNumber("y", c.y);
+        WriteFloat(w, "cellType", c.cellType);
+        WriteList(w, "objects", c.objects, WriteObject);
+        w.WriteEndObject();
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, CWorldGameObject o)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("type", (int)o.type);
+        w.WriteNull("prefab");
+        WriteString(w, "prefabName", o.prefabName);
+        w.WriteNull("worldObject");
+        w.WritePropertyName("parameters");
+        if (o.parameters == null)
+        {
+            w.WriteNullValue();
+        }
+        else
+        {
+            WriteParameters(w, o.parameters);
+        }
+
+        WriteFloat(w, "cellTypeIndex", o.cellTypeIndex);
+        w.WriteNumber("poolSize", o.poolSize);
+        w.WriteNumber("poolResizedSize", o.poolResizedSize);
+        WriteFloat(w, "spawnChance", o.spawnChance);
+        w.WriteBoolean("recolorNeeded", o.recolorNeeded);
+        w.WriteNumber("monumentsMaxCount", o.monumentsMaxCount);
+        WriteVector(w, "position", o.position);
+        w.WritePropertyName("rotation");
+        w.WriteStartObject();
+        WriteFloat(w, "x", o.rotation.X);
+        WriteFloat(w, "y", o.rotation.Y);
+        WriteFloat(w, "z", o.rotation.Z);
+        WriteFloat(w, "w", o.rotation.W);
+        w.WriteEndObject();
+        w.WriteNull("pool");
+        w.WriteNull("poolLocation");
+        w.WriteEndObject();
+    }
+
+    private static void WriteParameters(Utf8JsonWriter w, CWorldObjectBaseParameters p)
+    {
+        w.WriteStartObject();
+        w.WriteBoolean("destroyNeeded", p.destroyNeeded);
+        w.WriteBoolean("replaceNeeded", p.replaceNeeded);
+        WriteFloat(w, "health", p.health);
+        w.WriteNumber("type", p.type);
+        w.WriteNumber("creatureType", p.creatureType);
+        w.WriteNumber("creatureNoise", p.creatureNoise);
+        WriteList(w, "ItemsContentById", p.ItemsContentById, WriteRow);
+        WriteFloat(w, "floatVarible02", p.floatVarible02);
+        WriteFloat(w, "floatVarible03", p.floatVarible03);
+        w.WriteNumber("intVarible01", p.intVarible01);
+        w.WriteNumber("intVarible02", p.intVarible02);
+        w.WriteNumber("intVarible03", p.intVarible03);
+        WriteString(w, "stringVarible01", p.stringVarible01);
+        WriteString(w, "stringVarible02", p.stringVarible02);
+        WriteFloat(w, "time", p.time);
+        w.WriteBoolean("boolVarible01", p.boolVarible01);
+        w.WriteBoolean("boolVarible02", p.boolVarible02);
+        w.WriteBoolean("armed", p.armed);
+        WriteString(w, "textNote", p.textNote);
+        WriteString(w, "debugString", p.debugString);
+        w.WriteNumber("movementType", (int)p.movementType);
+        w.WriteNumber("currentAttackType", (int)p.currentAttackType);
+        w.WriteNumber("currentWeaponType", (int)p.currentWeaponType);
+        w.WriteEndObject();
+    }
+
+    private static void WriteRow(Utf8JsonWriter w, BIITemShort row)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("id", row.id);
+        w.WriteNumber("count", row.count);
+        WriteFloat(w, "durability", row.durability);
+        w.WriteNumber("repairsDone", row.repairsDone);
+        w.WriteEndObject();
+    }
+
+    private static void WriteList<T>(Utf8JsonWriter w, string name, IReadOnlyList<T>? items, Action<Utf8JsonWriter, T> write)
+        where T : class
+    {
+        w.WritePropertyName(name);
+        if (items == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartArray();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is { } item)
+            {
+                write(w, item);
+            }
+            else
+            {
+                w.WriteNullValue();
+            }
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void WriteString(Utf8JsonWriter w, string name, string? value)
+    {
+        if (value == null)
+        {
+            w.WriteNull(name);
+        }
+        else
+        {
+            w.WriteString(name, value);
+        }
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WritePropertyName(name);
+        w.WriteStartObject();
+        WriteFloat(w, "x", v.X);
+        WriteFloat(w, "y", v.Y);
+        WriteFloat(w, "z", v.Z);
+        w.WriteEndObject();
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, string name, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            w.WriteNumber(name, value);
+        }
+        else
+        {
+            w.WriteString(name, float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+        }
+    }
+
+    // --- reading ---------------------------------------------------------------------------------
+
+    private static CWorldJSON ReadWorld(ref Utf8JsonReader r)
+    {
+        var world = new CWorldJSON();
+        Expect(ref r, JsonTokenType.StartObject);
+        while (NextProperty(ref r, out var name))
+        {
+            switch (name)
+            {
+                case "worldSize": world.worldSize = r.GetInt32(); break;
+                case "playerPosition": world.playerPosition = ReadVector(ref r); break;
+                case "cells": world.cells = ReadList(ref r, ReadCell) ?? new List<CWorldCell>(); break;
+                case "monumentsObjects": world.monumentsObjects = ReadList(ref r, ReadObject); break;
+                case "version": world.version = ReadString(ref r) ?? ""; break;
+                case "monumentDetaches": world.monumentDetaches = ReadList(ref r, ReadParameters); break;
+                case "interiorsDetaches": world.interiorsDetaches = ReadList(ref r, ReadParameters); break;
+                case "questDialoguesStartStory":
+                    using (var doc = JsonDocument.ParseValue(ref r))
+                    {
+                        world.questDialoguesStartStory = (List<string>?)JsonRecords.ReadValue(doc.RootElement, typeof(List<string>));
+                    }
+
+                    break;
+                case "isInHouse": world.isInHouse = r.GetBoolean(); break;
+                case "currentExitPoint": world.currentExitPoint = ReadVector(ref r); break;
+                case "currentDayTime": world.currentDayTime = ReadFloat(ref r); break;
+                case "weatherCurrent": world.weatherCurrent = (EWeatherStates)ReadInt(ref r); break;
+                case "isOnRaft": world.isOnRaft = r.GetBoolean(); break;
+                case "timeFromGameStart": world.timeFromGameStart = ReadFloat(ref r); break;
+                case "currentWorldID": world.currentWorldID = r.GetInt32(); break;
+                default: r.Skip(); break;
+            }
+        }
+
+        return world;
+    }
+
+    private static CWorldCell ReadCell(ref Utf8JsonReader r)
+    {
+        var cell = new CWorldCell();
+        while (NextProperty(ref r, out var name))
+        {
+            switch (name)
+            {
+                case "isActive": cell.isActive = r.GetBoolean(); break;
+                case "monumentOccupied": cell.monumentOccupied = r.GetBoolean(); break;
+                case "discovered": cell.discovered = r.GetBoolean(); break;
+                case "x": cell.x = r.GetInt32(); break;
+                case "y": cell.y = r.GetInt32(); break;
+                case "cellType": cell.cellType = ReadFloat(ref r); break;
+                case "objects": cell.objects = ReadList(ref r, ReadObject) ?? new List<CWorldGameObject>(); break;
+                default: r.Skip(); break;
+            }
+        }
+
+        return cell;
+    }
+
+    private static CWorldGameObject ReadObject(ref Utf8JsonReader r)
+    {
+        var o = new CWorldGameObject();
+        while (NextProperty(ref r, out var name))
+        {
+            switch (name)
+            {
+                case "type": o.type = (EWorldGameObjectType)ReadInt(ref r); break;
+                case "prefabName": o.prefabName = ReadString(ref r); break;
+                case "parameters": o.parameters = r.TokenType == JsonTokenType.Null ? null : ReadParameters(ref r); break;
+                case "cellTypeIndex": o.cellTypeIndex = ReadFloat(ref r); break;
+                case "poolSize": o.poolSize = r.GetInt32(); break;
+                case "poolResizedSize": o.poolResizedSize = r.GetInt32(); break;
+                case "spawnChance": o.spawnChance = ReadFloat(ref r); break;
+                case "recolorNeeded": o.recolorNeeded = r.GetBoolean(); break;
+                case "monumentsMaxCount": o.monumentsMaxCount = r.GetInt32(); break;
+                case "position": o.position = ReadVector(ref r); break;
+                case "rotation":
+                    var q = ReadFloats(ref r);
+                    o.rotation = new Quaternion(q.X, q.Y, q.Z, q.W);
+                    break;
+
+                // References and the catalog template are re-linked by name after loading.
+                default: r.Skip(); break;
+            }
+        }
+
+        return o;
+    }
+
+    private static CWorldObjectBaseParameters ReadParameters(ref Utf8JsonReader r)
+    {
+        var p = new CWorldObjectBaseParameters();
+        while (NextProperty(ref r, out var name))
+        {
+            switch (name)
+            {
+                case "destroyNeeded": p.destroyNeeded = r.GetBoolean(); break;
+                case "replaceNeeded": p.replaceNeeded = r.GetBoolean(); break;
+                case "health": p.health = ReadFloat(ref r); break;
+                case "type": p.type = ReadInt(ref r); break;
+                case "creatureType": p.creatureType = ReadInt(ref r); break;
+                case "creatureNoise": p.creatureNoise = ReadInt(ref r); break;
+                case "ItemsContentById": p.ItemsContentById = ReadList(ref r, ReadRow)?.ToArray(); break;
+                case "floatVarible02": p.floatVarible02 = ReadFloat(ref r); break;
+                case "floatVarible03": p.floatVarible03 = ReadFloat(ref r); break;
+                case "intVarible01": p.intVarible01 = ReadInt(ref r); break;
+                case "intVarible02": p.intVarible02 = ReadInt(ref r); break;
+                case "intVarible03": p.intVarible03 = ReadInt(ref r); break;
+                case "stringVarible01": p.stringVarible01 = ReadString(ref r) ?? ""; break;
+                case "stringVarible02": p.stringVarible02 = ReadString(ref r) ?? ""; break;
+                case "time": p.time = ReadFloat(ref r); break;
+                case "boolVarible01": p.boolVarible01 = r.GetBoolean(); break;
+                case "boolVarible02": p.boolVarible02 = r.GetBoolean(); break;
+                case "armed": p.armed = r.GetBoolean(); break;
+                case "textNote": p.textNote = ReadString(ref r) ?? ""; break;
+                case "debugString": p.debugString = ReadString(ref r); break;
+                case "movementType": p.movementType = (tornel.EPlayer_MovementType)ReadInt(ref r); break;
+                case "currentAttackType": p.currentAttackType = (EPlayer_AttackType)ReadInt(ref r); break;
+                case "currentWeaponType": p.currentWeaponType = (EPlayer_WeaponType)ReadInt(ref r); break;
+                default: r.Skip(); break;
+            }
+        }
+
+        return p;
+    }
+
+    private static BIITemShort ReadRow(ref Utf8JsonReader r)
+    {
+        var row = new BIITemShort();
+        while (NextProperty(ref r, out var name))
+        {
+            switch (name)
+            {
+                case "id": row.id = ReadInt(ref r); break;
+                case "count": row.count = ReadInt(ref r); break;
+                case "durability": row.durability = ReadFloat(ref r); break;
+                case "repairsDone": row.repairsDone = ReadInt(ref r); break;
+                default: r.Skip(); break;
+            }
+        }
+
+        return row;
+    }
+
+    private delegate T ReadItem<T>(ref Utf8JsonReader r);
+
+    private static List<T>? ReadList<T>(ref Utf8JsonReader r, ReadItem<T> read)
+        where T : class
+    {
+        if (r.TokenType == JsonTokenType.Null)
+        {
+            return null;
+        }
+
+        Expect(ref r, JsonTokenType.StartArray);
+        var list = new List<T>();
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType == JsonTokenType.Null)
+            {
+                continue;
+            }
+
+            Expect(ref r, JsonTokenType.StartObject);
+            list.Add(read(ref r));
+        }
+
+        return list;
+    }
+
+    /// <summary>Moves to the next key of the current object and onto its value; false at the object's end.</summary>
+    private static bool NextProperty(ref Utf8JsonReader r, out string name)
+    {
+        if (!r.Read() || r.TokenType == JsonTokenType.EndObject)
+        {
+            name = "";
+            return false;
+        }
+
+        Expect(ref r, JsonTokenType.PropertyName);
+        name = r.GetString()!;
+        r.Read();
+        return true;
+    }
+
+    private static void Expect(ref Utf8JsonReader r, JsonTokenType token)
+    {
+        if (r.TokenType != token)
+        {
+            throw new FormatException($"{token} expected, found {r.TokenType}");
+        }
+    }
+
+    private static string? ReadString(ref Utf8JsonReader r) => r.TokenType == JsonTokenType.Null ? null : r.GetString();
+
+    private static int ReadInt(ref Utf8JsonReader r) => r.GetInt32();
+
+    private static float ReadFloat(ref Utf8JsonReader r)
+    {
+        if (r.TokenType != JsonTokenType.String)
+        {
+            return r.GetSingle();
+        }
+
+        return r.GetString() switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            var s => float.Parse(s!, CultureInfo.InvariantCulture),
+        };
+    }
+
+    private static Vector3 ReadVector(ref Utf8JsonReader r)
+    {
+        var v = ReadFloats(ref r);
+        return new Vector3(v.X, v.Y, v.Z);
+    }
+
+    /// <summary>An object of the keys x, y, z and w; absent keys are 0.</summary>
+    private static Vector4 ReadFloats(ref Utf8JsonReader r)
+    {
+        Expect(ref r, JsonTokenType.StartObject);
+        var v = Vector4.Zero;
+        while (NextProperty(ref r, out var name))
+        {
+            switch (name)
+            {
+                case "x": v.X = ReadFloat(ref r); break;
+                case "y": v.Y = ReadFloat(ref r); break;
+                case "z": v.Z = ReadFloat(ref r); break;
+                case "w": v.W = ReadFloat(ref r); break;
+                default: r.Skip(); break;
+            }
+        }
+
+        return v;
+    }
+}
