@@ -1,3 +1,4 @@
+using System.Text;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 
@@ -20,7 +21,13 @@ public partial class CWorld
 
     /// <summary>Writes a record into the running slot's folder; "ZIP SAVED to" is logged only once the new
     /// archive has replaced the old one, so a failed write leaves the previous save whole.</summary>
-    public static bool WriteDataToFile(string jsonString, string filename)
+    public static bool WriteDataToFile(string jsonString, string filename) => WriteArchive(filename, path => Compress(path, jsonString));
+
+    /// <summary>The same with the entry written straight into the archive.</summary>
+    public static bool WriteDataToFile(Action<Stream> writeEntry, string filename) =>
+        WriteArchive(filename, path => ZipStore.Write(path, ArchiveEntry, writeEntry));
+
+    private static bool WriteArchive(string filename, Func<string, bool> write)
     {
         var folder = CSavesManager.EnsureSlotFolder(CSavesManager.CurrentSlot);
         if (folder == null)
@@ -30,7 +37,7 @@ public partial class CWorld
 
         var path = folder + filename + ".zip";
         Log.Info("ZIP STARTED " + path);
-        if (!Compress(path, jsonString))
+        if (!write(path))
         {
             return false;
         }
@@ -50,8 +57,8 @@ public partial class CWorld
     /// <summary>Reads one record archive. A missing, unreadable or malformed file is logged with its path and
     /// counts as no save; nothing here ever writes to it.</summary>
     /// <param name="minimumLength">Texts shorter than this count as no record.</param>
-    /// <param name="parse">Reads the text; <see cref="JsonRecords.FromJson{T}"/> when not given.</param>
-    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<string, T>? parse = null)
+    /// <param name="parse">Reads the UTF-8 text; <see cref="JsonRecords.FromJson{T}"/> when not given.</param>
+    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<ReadOnlyMemory<byte>, T>? parse = null)
         where T : class
     {
         if (!File.Exists(path))
@@ -60,8 +67,13 @@ public partial class CWorld
             return null;
         }
 
-        var text = Decompress(path);
-        if (text.Length < minimumLength)
+        ReadOnlyMemory<byte> utf8 = ZipStore.ReadBytes(path, ArchiveEntry);
+        if (utf8.Span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        }
+
+        if (utf8.Length < minimumLength)
         {
             Log.Info("No save record in " + path);
             return null;
@@ -69,7 +81,7 @@ public partial class CWorld
 
         try
         {
-            return parse != null ? parse(text) : JsonRecords.FromJson<T>(text);
+            return parse != null ? parse(utf8) : JsonRecords.FromJson<T>(Encoding.UTF8.GetString(utf8.Span));
         }
         catch (JsonRecordException ex)
         {
@@ -80,10 +92,10 @@ public partial class CWorld
 
     /// <summary>This island's world record in the running slot; a text shorter than 2 characters is none.</summary>
     public CWorldJSON? ReadWorldRecord() =>
-        ReadRecordFile(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + WorldFileName + ".zip", 2, CWorldRecordCodec.Read);
+        ReadRecordFile<CWorldJSON>(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + WorldFileName + ".zip", 2, CWorldRecordCodec.Read);
 
     /// <summary>Writes this island's world record into the running slot.</summary>
-    public bool WriteWorldRecord(CWorldJSON record) => WriteDataToFile(CWorldRecordCodec.Write(record), WorldFileName);
+    public bool WriteWorldRecord(CWorldJSON record) => WriteDataToFile(stream => CWorldRecordCodec.WriteTo(stream, record), WorldFileName);
 
     /// <summary>The slot's player record; a text of 2 characters or fewer is none.</summary>
     public static CPLayerJSON? ReadPlayerRecord() =>

@@ -204,7 +204,7 @@ public partial class CWorld
 
         foreach (var record in cell.objects)
         {
-            if (record.worldObject == null)
+            if (!record.worldObject.IsAlive())
             {
                 StartRoutine(LoadObject(record, 0.0001f));
             }

@@ -106,10 +106,10 @@ public partial class CWorld
         }
     }
 
-    /// <summary>Starts showing a record without an object; false when it already has one.</summary>
+    /// <summary>Starts showing a record without a live object; false when it already has one.</summary>
     private bool ShowLater(CWorldGameObject record, bool first)
     {
-        if (record.worldObject != null)
+        if (record.worldObject.IsAlive())
         {
             return false;
         }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -59,29 +58,37 @@ public static class CWorldRecordCodec
     /// by name on load) is written as null.</summary>
     public static string Write(CWorldJSON record)
     {
-        if (!InSync)
-        {
-            return JsonRecords.ToJson(record);
-        }
+        using var buffer = new MemoryStream();
+        WriteTo(buffer, record);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
 
-        var buffer = new ArrayBufferWriter<byte>(1 << 20);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+    /// <summary>The same JSON as UTF-8 straight into a stream (an archive entry).</summary>
+    public static void WriteTo(Stream stream, CWorldJSON record)
+    {
+        using var w = new Utf8JsonWriter(stream, WriterOptions);
+        if (InSync)
         {
             WriteWorld(w, record);
         }
-
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        else
+        {
+            JsonRecords.WriteValue(w, record, typeof(CWorldJSON));
+        }
     }
 
     /// <summary>Reads a world record; malformed text raises <see cref="JsonRecordException"/>.</summary>
-    public static CWorldJSON Read(string json)
+    public static CWorldJSON Read(string json) => Read(Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Reads a world record from UTF-8 without byte order mark.</summary>
+    public static CWorldJSON Read(ReadOnlyMemory<byte> utf8)
     {
         if (!InSync)
         {
-            return JsonRecords.FromJson<CWorldJSON>(json);
+            return JsonRecords.FromJson<CWorldJSON>(Encoding.UTF8.GetString(utf8.Span));
         }
 
-        var r = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), ReaderOptions);
+        var r = new Utf8JsonReader(utf8.Span, ReaderOptions);
         try
         {
             r.Read();
