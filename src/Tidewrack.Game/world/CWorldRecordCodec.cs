@@ -36,6 +36,8 @@ public static class CWorldRecordCodec
         "currentAttackType", "currentWeaponType",
     };
 
+    private const int FlushBytes = 1 << 16;
+
     private static readonly string[] RowKeys = { "id", "count", "durability", "repairsDone" };
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -105,46 +107,46 @@ public static class CWorldRecordCodec
     private static void WriteWorld(Utf8JsonWriter w, CWorldJSON r)
     {
         w.WriteStartObject();
-        w.WriteNumber("worldSize", r.worldSize);
-        WriteVector(w, "playerPosition", r.playerPosition);
-        WriteList(w, "cells", r.cells, WriteCell);
-        WriteList(w, "monumentsObjects", r.monumentsObjects, WriteObject);
-        WriteString(w, "version", r.version);
-        WriteList(w, "monumentDetaches", r.monumentDetaches, WriteParameters);
-        WriteList(w, "interiorsDetaches", r.interiorsDetaches, WriteParameters);
-        w.WritePropertyName("questDialoguesStartStory");
+        w.WriteNumber(K.worldSize, r.worldSize);
+        WriteVector(w, K.playerPosition, r.playerPosition);
+        WriteList(w, K.cells, r.cells, WriteCell);
+        WriteList(w, K.monumentsObjects, r.monumentsObjects, WriteObject);
+        WriteString(w, K.version, r.version);
+        WriteList(w, K.monumentDetaches, r.monumentDetaches, WriteParameters);
+        WriteList(w, K.interiorsDetaches, r.interiorsDetaches, WriteParameters);
+        w.WritePropertyName(K.questDialoguesStartStory);
         JsonRecords.WriteValue(w, r.questDialoguesStartStory, typeof(List<string>));
-        w.WriteBoolean("isInHouse", r.isInHouse);
-        WriteVector(w, "currentExitPoint", r.currentExitPoint);
-        WriteFloat(w, "currentDayTime", r.currentDayTime);
-        w.WriteNumber("weatherCurrent", (int)r.weatherCurrent);
-        w.WriteBoolean("isOnRaft", r.isOnRaft);
-        WriteFloat(w, "timeFromGameStart", r.timeFromGameStart);
-        w.WriteNumber("currentWorldID", r.currentWorldID);
+        w.WriteBoolean(K.isInHouse, r.isInHouse);
+        WriteVector(w, K.currentExitPoint, r.currentExitPoint);
+        WriteFloat(w, K.currentDayTime, r.currentDayTime);
+        w.WriteNumber(K.weatherCurrent, (int)r.weatherCurrent);
+        w.WriteBoolean(K.isOnRaft, r.isOnRaft);
+        WriteFloat(w, K.timeFromGameStart, r.timeFromGameStart);
+        w.WriteNumber(K.currentWorldID, r.currentWorldID);
         w.WriteEndObject();
     }
 
     private static void WriteCell(Utf8JsonWriter w, CWorldCell c)
     {
         w.WriteStartObject();
-        w.WriteBoolean("isActive", c.isActive);
-        w.WriteBoolean("monumentOccupied", c.monumentOccupied);
-        w.WriteBoolean("discovered", c.discovered);
-        w.WriteNumber("x", c.x);
-        w.WriteNumber("y", c.y);
-        WriteFloat(w, "cellType", c.cellType);
-        WriteList(w, "objects", c.objects, WriteObject);
+        w.WriteBoolean(K.isActive, c.isActive);
+        w.WriteBoolean(K.monumentOccupied, c.monumentOccupied);
+        w.WriteBoolean(K.discovered, c.discovered);
+        w.WriteNumber(K.x, c.x);
+        w.WriteNumber(K.y, c.y);
+        WriteFloat(w, K.cellType, c.cellType);
+        WriteList(w, K.objects, c.objects, WriteObject);
         w.WriteEndObject();
     }
 
     private static void WriteObject(Utf8JsonWriter w, CWorldGameObject o)
     {
         w.WriteStartObject();
-        w.WriteNumber("type", (int)o.type);
-        w.WriteNull("prefab");
-        WriteString(w, "prefabName", o.prefabName);
-        w.WriteNull("worldObject");
-        w.WritePropertyName("parameters");
+        w.WriteNumber(K.type_, (int)o.type);
+        w.WriteNull(K.prefab);
+        WriteString(w, K.prefabName, o.prefabName);
+        w.WriteNull(K.worldObject);
+        w.WritePropertyName(K.parameters);
         if (o.parameters == null)
         {
             w.WriteNullValue();
@@ -154,65 +156,65 @@ public static class CWorldRecordCodec
             WriteParameters(w, o.parameters);
         }
 
-        WriteFloat(w, "cellTypeIndex", o.cellTypeIndex);
-        w.WriteNumber("poolSize", o.poolSize);
-        w.WriteNumber("poolResizedSize", o.poolResizedSize);
-        WriteFloat(w, "spawnChance", o.spawnChance);
-        w.WriteBoolean("recolorNeeded", o.recolorNeeded);
-        w.WriteNumber("monumentsMaxCount", o.monumentsMaxCount);
-        WriteVector(w, "position", o.position);
-        w.WritePropertyName("rotation");
+        WriteFloat(w, K.cellTypeIndex, o.cellTypeIndex);
+        w.WriteNumber(K.poolSize, o.poolSize);
+        w.WriteNumber(K.poolResizedSize, o.poolResizedSize);
+        WriteFloat(w, K.spawnChance, o.spawnChance);
+        w.WriteBoolean(K.recolorNeeded, o.recolorNeeded);
+        w.WriteNumber(K.monumentsMaxCount, o.monumentsMaxCount);
+        WriteVector(w, K.position, o.position);
+        w.WritePropertyName(K.rotation);
         w.WriteStartObject();
-        WriteFloat(w, "x", o.rotation.X);
-        WriteFloat(w, "y", o.rotation.Y);
-        WriteFloat(w, "z", o.rotation.Z);
-        WriteFloat(w, "w", o.rotation.W);
+        WriteFloat(w, K.x, o.rotation.X);
+        WriteFloat(w, K.y, o.rotation.Y);
+        WriteFloat(w, K.z, o.rotation.Z);
+        WriteFloat(w, K.w, o.rotation.W);
         w.WriteEndObject();
-        w.WriteNull("pool");
-        w.WriteNull("poolLocation");
+        w.WriteNull(K.pool);
+        w.WriteNull(K.poolLocation);
         w.WriteEndObject();
     }
 
     private static void WriteParameters(Utf8JsonWriter w, CWorldObjectBaseParameters p)
     {
         w.WriteStartObject();
-        w.WriteBoolean("destroyNeeded", p.destroyNeeded);
-        w.WriteBoolean("replaceNeeded", p.replaceNeeded);
-        WriteFloat(w, "health", p.health);
-        w.WriteNumber("type", p.type);
-        w.WriteNumber("creatureType", p.creatureType);
-        w.WriteNumber("creatureNoise", p.creatureNoise);
-        WriteList(w, "ItemsContentById", p.ItemsContentById, WriteRow);
-        WriteFloat(w, "floatVarible02", p.floatVarible02);
-        WriteFloat(w, "floatVarible03", p.floatVarible03);
-        w.WriteNumber("intVarible01", p.intVarible01);
-        w.WriteNumber("intVarible02", p.intVarible02);
-        w.WriteNumber("intVarible03", p.intVarible03);
-        WriteString(w, "stringVarible01", p.stringVarible01);
-        WriteString(w, "stringVarible02", p.stringVarible02);
-        WriteFloat(w, "time", p.time);
-        w.WriteBoolean("boolVarible01", p.boolVarible01);
-        w.WriteBoolean("boolVarible02", p.boolVarible02);
-        w.WriteBoolean("armed", p.armed);
-        WriteString(w, "textNote", p.textNote);
-        WriteString(w, "debugString", p.debugString);
-        w.WriteNumber("movementType", (int)p.movementType);
-        w.WriteNumber("currentAttackType", (int)p.currentAttackType);
-        w.WriteNumber("currentWeaponType", (int)p.currentWeaponType);
+        w.WriteBoolean(K.destroyNeeded, p.destroyNeeded);
+        w.WriteBoolean(K.replaceNeeded, p.replaceNeeded);
+        WriteFloat(w, K.health, p.health);
+        w.WriteNumber(K.type_, p.type);
+        w.WriteNumber(K.creatureType, p.creatureType);
+        w.WriteNumber(K.creatureNoise, p.creatureNoise);
+        WriteList(w, K.ItemsContentById, p.ItemsContentById, WriteRow);
+        WriteFloat(w, K.floatVarible02, p.floatVarible02);
+        WriteFloat(w, K.floatVarible03, p.floatVarible03);
+        w.WriteNumber(K.intVarible01, p.intVarible01);
+        w.WriteNumber(K.intVarible02, p.intVarible02);
+        w.WriteNumber(K.intVarible03, p.intVarible03);
+        WriteString(w, K.stringVarible01, p.stringVarible01);
+        WriteString(w, K.stringVarible02, p.stringVarible02);
+        WriteFloat(w, K.time, p.time);
+        w.WriteBoolean(K.boolVarible01, p.boolVarible01);
+        w.WriteBoolean(K.boolVarible02, p.boolVarible02);
+        w.WriteBoolean(K.armed, p.armed);
+        WriteString(w, K.textNote, p.textNote);
+        WriteString(w, K.debugString, p.debugString);
+        w.WriteNumber(K.movementType, (int)p.movementType);
+        w.WriteNumber(K.currentAttackType, (int)p.currentAttackType);
+        w.WriteNumber(K.currentWeaponType, (int)p.currentWeaponType);
         w.WriteEndObject();
     }
 
     private static void WriteRow(Utf8JsonWriter w, BIITemShort row)
     {
         w.WriteStartObject();
-        w.WriteNumber("id", row.id);
-        w.WriteNumber("count", row.count);
-        WriteFloat(w, "durability", row.durability);
-        w.WriteNumber("repairsDone", row.repairsDone);
+        w.WriteNumber(K.id, row.id);
+        w.WriteNumber(K.count, row.count);
+        WriteFloat(w, K.durability, row.durability);
+        w.WriteNumber(K.repairsDone, row.repairsDone);
         w.WriteEndObject();
     }
 
-    private static void WriteList<T>(Utf8JsonWriter w, string name, IReadOnlyList<T>? items, Action<Utf8JsonWriter, T> write)
+    private static void WriteList<T>(Utf8JsonWriter w, JsonEncodedText name, IReadOnlyList<T>? items, Action<Utf8JsonWriter, T> write)
         where T : class
     {
         w.WritePropertyName(name);
@@ -233,12 +235,18 @@ public static class CWorldRecordCodec
             {
                 w.WriteNullValue();
             }
+
+            // The writer keeps everything until flushed; a whole island would sit in one growing buffer.
+            if (w.BytesPending > FlushBytes)
+            {
+                w.Flush();
+            }
         }
 
         w.WriteEndArray();
     }
 
-    private static void WriteString(Utf8JsonWriter w, string name, string? value)
+    private static void WriteString(Utf8JsonWriter w, JsonEncodedText name, string? value)
     {
         if (value == null)
         {
@@ -250,17 +258,17 @@ public static class CWorldRecordCodec
         }
     }
 
-    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    private static void WriteVector(Utf8JsonWriter w, JsonEncodedText name, Vector3 v)
     {
         w.WritePropertyName(name);
         w.WriteStartObject();
-        WriteFloat(w, "x", v.X);
-        WriteFloat(w, "y", v.Y);
-        WriteFloat(w, "z", v.Z);
+        WriteFloat(w, K.x, v.X);
+        WriteFloat(w, K.y, v.Y);
+        WriteFloat(w, K.z, v.Z);
         w.WriteEndObject();
     }
 
-    private static void WriteFloat(Utf8JsonWriter w, string name, float value)
+    private static void WriteFloat(Utf8JsonWriter w, JsonEncodedText name, float value)
     {
         if (float.IsFinite(value))
         {
@@ -509,5 +517,75 @@ public static class CWorldRecordCodec
         }
 
         return v;
+    }
+
+    /// <summary>Keys encoded once: the writer would otherwise transcode every key of every record.</summary>
+    private static class K
+    {
+        public static readonly JsonEncodedText ItemsContentById = JsonEncodedText.Encode("ItemsContentById");
+        public static readonly JsonEncodedText armed = JsonEncodedText.Encode("armed");
+        public static readonly JsonEncodedText boolVarible01 = JsonEncodedText.Encode("boolVarible01");
+        public static readonly JsonEncodedText boolVarible02 = JsonEncodedText.Encode("boolVarible02");
+        public static readonly JsonEncodedText cellType = JsonEncodedText.Encode("cellType");
+        public static readonly JsonEncodedText cellTypeIndex = JsonEncodedText.Encode("cellTypeIndex");
+        public static readonly JsonEncodedText cells = JsonEncodedText.Encode("cells");
+        public static readonly JsonEncodedText count = JsonEncodedText.Encode("count");
+        public static readonly JsonEncodedText creatureNoise = JsonEncodedText.Encode("creatureNoise");
+        public static readonly JsonEncodedText creatureType = JsonEncodedText.Encode("creatureType");
+        public static readonly JsonEncodedText currentAttackType = JsonEncodedText.Encode("currentAttackType");
+        public static readonly JsonEncodedText currentDayTime = JsonEncodedText.Encode("currentDayTime");
+        public static readonly JsonEncodedText currentExitPoint = JsonEncodedText.Encode("currentExitPoint");
+        public static readonly JsonEncodedText currentWeaponType = JsonEncodedText.Encode("currentWeaponType");
+        public static readonly JsonEncodedText currentWorldID = JsonEncodedText.Encode("currentWorldID");
+        public static readonly JsonEncodedText debugString = JsonEncodedText.Encode("debugString");
+        public static readonly JsonEncodedText destroyNeeded = JsonEncodedText.Encode("destroyNeeded");
+        public static readonly JsonEncodedText discovered = JsonEncodedText.Encode("discovered");
+        public static readonly JsonEncodedText durability = JsonEncodedText.Encode("durability");
+        public static readonly JsonEncodedText floatVarible02 = JsonEncodedText.Encode("floatVarible02");
+        public static readonly JsonEncodedText floatVarible03 = JsonEncodedText.Encode("floatVarible03");
+        public static readonly JsonEncodedText health = JsonEncodedText.Encode("health");
+        public static readonly JsonEncodedText id = JsonEncodedText.Encode("id");
+        public static readonly JsonEncodedText intVarible01 = JsonEncodedText.Encode("intVarible01");
+        public static readonly JsonEncodedText intVarible02 = JsonEncodedText.Encode("intVarible02");
+        public static readonly JsonEncodedText intVarible03 = JsonEncodedText.Encode("intVarible03");
+        public static readonly JsonEncodedText interiorsDetaches = JsonEncodedText.Encode("interiorsDetaches");
+        public static readonly JsonEncodedText isActive = JsonEncodedText.Encode("isActive");
+        public static readonly JsonEncodedText isInHouse = JsonEncodedText.Encode("isInHouse");
+        public static readonly JsonEncodedText isOnRaft = JsonEncodedText.Encode("isOnRaft");
+        public static readonly JsonEncodedText monumentDetaches = JsonEncodedText.Encode("monumentDetaches");
+        public static readonly JsonEncodedText monumentOccupied = JsonEncodedText.Encode("monumentOccupied");
+        public static readonly JsonEncodedText monumentsMaxCount = JsonEncodedText.Encode("monumentsMaxCount");
+        public static readonly JsonEncodedText monumentsObjects = JsonEncodedText.Encode("monumentsObjects");
+        public static readonly JsonEncodedText movementType = JsonEncodedText.Encode("movementType");
+        public static readonly JsonEncodedText objects = JsonEncodedText.Encode("objects");
+        public static readonly JsonEncodedText parameters = JsonEncodedText.Encode("parameters");
+        public static readonly JsonEncodedText playerPosition = JsonEncodedText.Encode("playerPosition");
+        public static readonly JsonEncodedText pool = JsonEncodedText.Encode("pool");
+        public static readonly JsonEncodedText poolLocation = JsonEncodedText.Encode("poolLocation");
+        public static readonly JsonEncodedText poolResizedSize = JsonEncodedText.Encode("poolResizedSize");
+        public static readonly JsonEncodedText poolSize = JsonEncodedText.Encode("poolSize");
+        public static readonly JsonEncodedText position = JsonEncodedText.Encode("position");
+        public static readonly JsonEncodedText prefab = JsonEncodedText.Encode("prefab");
+        public static readonly JsonEncodedText prefabName = JsonEncodedText.Encode("prefabName");
+        public static readonly JsonEncodedText questDialoguesStartStory = JsonEncodedText.Encode("questDialoguesStartStory");
+        public static readonly JsonEncodedText recolorNeeded = JsonEncodedText.Encode("recolorNeeded");
+        public static readonly JsonEncodedText repairsDone = JsonEncodedText.Encode("repairsDone");
+        public static readonly JsonEncodedText replaceNeeded = JsonEncodedText.Encode("replaceNeeded");
+        public static readonly JsonEncodedText rotation = JsonEncodedText.Encode("rotation");
+        public static readonly JsonEncodedText spawnChance = JsonEncodedText.Encode("spawnChance");
+        public static readonly JsonEncodedText stringVarible01 = JsonEncodedText.Encode("stringVarible01");
+        public static readonly JsonEncodedText stringVarible02 = JsonEncodedText.Encode("stringVarible02");
+        public static readonly JsonEncodedText textNote = JsonEncodedText.Encode("textNote");
+        public static readonly JsonEncodedText time = JsonEncodedText.Encode("time");
+        public static readonly JsonEncodedText timeFromGameStart = JsonEncodedText.Encode("timeFromGameStart");
+        public static readonly JsonEncodedText type_ = JsonEncodedText.Encode("type");
+        public static readonly JsonEncodedText version = JsonEncodedText.Encode("version");
+        public static readonly JsonEncodedText w = JsonEncodedText.Encode("w");
+        public static readonly JsonEncodedText weatherCurrent = JsonEncodedText.Encode("weatherCurrent");
+        public static readonly JsonEncodedText worldObject = JsonEncodedText.Encode("worldObject");
+        public static readonly JsonEncodedText worldSize = JsonEncodedText.Encode("worldSize");
+        public static readonly JsonEncodedText x = JsonEncodedText.Encode("x");
+        public static readonly JsonEncodedText y = JsonEncodedText.Encode("y");
+        public static readonly JsonEncodedText z = JsonEncodedText.Encode("z");
     }
 }
