@@ -1,10 +1,86 @@
+using Tidewrack.Engine;
+using Tidewrack.Game;
+
 namespace Tidewrack.Desktop;
 
 public static class Program
 {
+    public const string LogFileName = "tidewrack.log";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tidewrack: the window host is not built yet.");
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Tidewrack: " + error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        if (options.CheckPng != null)
+        {
+            return PngCheck.Run(options.CheckPng);
+        }
+
+        using var engine = new Engine.Engine(new EngineOptions
+        {
+            DataPath = options.DataDir == null ? null : Path.GetFullPath(options.DataDir),
+        });
+        Log.OpenFile(Path.Combine(engine.PersistentDataPath, LogFileName));
+        SceneLoader.Install(engine, GameAssembly.Assembly, typeof(Program).Assembly);
+        var scene = options.Scene ?? DefaultScene(engine.DataPath);
+        Log.Info($"Tidewrack {Application.Version}: data {engine.DataPath}, scene {scene}");
+        if (!engine.Scenes.LoadNow(scene))
+        {
+            Log.CloseFile();
+            return 1;
+        }
+
+        var code = options.Headless ? RunHeadless(engine, options) : new WindowHost(engine, options).Run();
+        Log.Info("Tidewrack stopped.");
+        Log.CloseFile();
+        return code;
+    }
+
+    /// <summary>"Smoke" when the data folder has it, else its first scene file by name.</summary>
+    private static string DefaultScene(string dataPath)
+    {
+        var folder = Path.Combine(dataPath, "scenes");
+        if (File.Exists(Path.Combine(folder, HostOptions.SmokeScene + ".json")) || !Directory.Exists(folder))
+        {
+            return HostOptions.SmokeScene;
+        }
+
+        var first = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).FirstOrDefault();
+        return first == null ? HostOptions.SmokeScene : Path.GetFileNameWithoutExtension(first);
+    }
+
+    /// <summary>The loop without a window: one target-rate step per frame, as fast as the machine goes.</summary>
+    private static int RunHeadless(Engine.Engine engine, HostOptions options)
+    {
+        if (options.Screenshot != null)
+        {
+            Log.Warning("--screenshot needs a window; ignored with --headless.");
+        }
+
+        UiSystem.Of(engine).Projector = CameraProjector.Instance;
+        var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        var host = new HeadlessHost(engine, 1f / fps);
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!engine.IsQuitting && (options.Frames == null || frames < options.Frames))
+        {
+            host.Step();
+            frames++;
+        }
+
+        Log.Info(FormattableString.Invariant($"Headless run: {frames} frames in {started.Elapsed.TotalSeconds:0.000} s."));
         return 0;
     }
 }

@@ -25,6 +25,9 @@ public sealed class RectTransform : Component
     private Vector2 written;
     private bool hasWritten;
 
+    /// <summary>Laid out once at creation, so a move of the transform right after Instantiate is kept.</summary>
+    protected internal override void OnCreate() => Refresh();
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
@@ -232,6 +235,17 @@ public sealed class RectTransform : Component
         }
 
         var parent = ParentRect;
+        if (canvas != null && parent == null)
+        {
+            // A free-standing world-space canvas is placed by its transform, as the scene set it.
+            driven = false; // a screen fit from before it became a world canvas no longer holds
+            size = sizeDelta;
+            var own = Transform.LocalPosition;
+            anchoredPosition = new Vector2(own.X, own.Y);
+            MarkWritten();
+            return;
+        }
+
         var parentSize = parent?.size ?? Vector2.Zero;
         var parentMin = parent == null ? Vector2.Zero : -parent.pivot * parentSize;
         size = driven ? drivenSize : (anchorMax - anchorMin) * parentSize + sizeDelta;

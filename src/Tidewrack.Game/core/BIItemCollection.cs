@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Core;
@@ -18,7 +19,90 @@ public class BIItemCollection : Component
     public BIItem[] questItemsCollection = Array.Empty<BIItem>();
     public BIItem[] petItemsCollection = Array.Empty<BIItem>();
     public BIItem[] clothesItemsCollection = Array.Empty<BIItem>();
+    private JItemsData? loadedData;
     public List<int> researchedIDs = new();
+
+    public const string LoadFailed = "Cannot load game data!";
+
+    /// <summary>The last parsed resource.</summary>
+    public JItemsData? LoadedData => loadedData;
+
+    protected override void OnCreate()
+    {
+        // Scene data that sets an array to null means an empty one.
+        pickableCollection ??= Array.Empty<BIItem>();
+        weaponsCollection ??= Array.Empty<BIItem>();
+        structuresCollection ??= Array.Empty<BIItem>();
+        recipesCollection ??= Array.Empty<BIItem>();
+        questItemsCollection ??= Array.Empty<BIItem>();
+        petItemsCollection ??= Array.Empty<BIItem>();
+        clothesItemsCollection ??= Array.Empty<BIItem>();
+        researchedIDs ??= new();
+        if (loadFromJsonFile && LoadFromJSON())
+        {
+            BuildFromLoaded();
+        }
+
+        TakeRecipeTextsFromProducts();
+    }
+
+    protected override void OnStart() => TranslateItems();
+
+    /// <summary>Reads the resource at <see cref="gameDataFileName"/>; refused as a whole when it has no pickable
+    /// row or any row cannot be read.</summary>
+    public bool LoadFromJSON()
+    {
+        staged = null;
+        var root = ParseResource(gameDataFileName);
+        loadedData = root is { } r ? ReadItemsData(r) : null;
+        if (root is { } rows && loadedData is { pickableCollection.Length: > 0 })
+        {
+            staged = new ItemRowReader().ReadAll(rows);
+        }
+
+        if (staged == null)
+        {
+            Log.Error(LoadFailed);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Developer reload: parses <see cref="jsonFileForUpdate"/> into the loaded data only.</summary>
+    public void UpdateDataFromJSON()
+    {
+        if (jsonFileForUpdate == null || jsonFileForUpdate.Length < 3)
+        {
+            return;
+        }
+
+        loadedData = ParseResource(jsonFileForUpdate) is { } root ? ReadItemsData(root) : null;
+    }
+
+    /// <summary>Gives every prototype its name and description in the current language, once.</summary>
+    public void TranslateItems()
+    {
+        if (!itemsTranslations.IsAlive())
+        {
+            return;
+        }
+
+        foreach (var collection in Collections())
+        {
+            foreach (var item in collection.Where(i => i != null))
+            {
+                var key = ReferenceEquals(collection, recipesCollection) ? item.idCraft : item.id;
+                var entry = itemsTranslations.GetTranslationFor(key);
+                if (entry != null)
+                {
+                    item.name = entry.name;
+                    item.localizedName = entry.name;
+                    item.localizedDescription = entry.description;
+                }
+            }
+        }
+    }
 
     /// <summary>The seven arrays in lookup order.</summary>
     public IEnumerable<BIItem[]> Collections()
@@ -32,7 +116,7 @@ public class BIItemCollection : Component
         yield return clothesItemsCollection;
     }
 
-    public IEnumerable<BIItem> AllItems() => Collections().SelectMany(c => c);
+    public IEnumerable<BIItem> AllItems() => Collections().SelectMany(c => c).Where(i => i != null);
 
     /// <summary>The shared prototype with that id, searched in the fixed order; null when none.</summary>
     public BIItem? GetItemById(int id)
@@ -41,7 +125,7 @@ public class BIItemCollection : Component
         {
             foreach (var item in collection)
             {
-                if (item.id == id)
+                if (item != null && item.id == id)
                 {
                     return item;
                 }
@@ -51,6 +135,20 @@ public class BIItemCollection : Component
         return null;
     }
 
+    /// <summary>A fresh copy of the prototype holding <paramref name="count"/> units, for queries and payloads
+    /// that must not write into the shared prototype; null for an unknown id.</summary>
+    public BIItem? NewItem(int id, int count)
+    {
+        var item = new BIItem();
+        if (!FillItemParameters(id, item))
+        {
+            return null;
+        }
+
+        item.count = count;
+        return item;
+    }
+
     /// <summary>Fills <paramref name="item"/> from the prototype; a weapon comes at full durability.</summary>
     public bool FillItemParameters(int id, BIItem item)
     {
@@ -58,7 +156,7 @@ public class BIItemCollection : Component
         {
             foreach (var proto in collection)
             {
-                if (proto.id != id)
+                if (proto == null || proto.id != id)
                 {
                     continue;
                 }
@@ -81,7 +179,7 @@ public class BIItemCollection : Component
     {
         foreach (var recipe in recipesCollection)
         {
-            if (recipe.idCraft == id)
+            if (recipe != null && recipe.idCraft == id)
             {
                 return recipe;
             }
@@ -100,10 +198,67 @@ public class BIItemCollection : Component
         }
     }
 
+    private BIItem[][]? staged;
+
+    private static JsonElement? ParseResource(string path)
+    {
+        var text = string.IsNullOrEmpty(path) ? null : TextResources.LoadText(path);
+        if (text == null)
+        {
+            if (!string.IsNullOrEmpty(path))
+            {
+                Log.Error($"Item database '{path}' is missing or not text.");
+            }
+
+            return null;
+        }
+
+        try
+        {
+            return JsonRecords.Parse(text);
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error($"Item database '{path}': {ex.Message}");
+            return null;
+        }
+    }
+
+    private static JItemsData? ReadItemsData(JsonElement root)
+    {
+        try
+        {
+            return (JItemsData?)JsonRecords.ReadValue(root, typeof(JItemsData));
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error("Item database: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>One new prototype per row, in row order, for each of the seven arrays.</summary>
+    private void BuildFromLoaded()
+    {
+        if (staged == null)
+        {
+            return;
+        }
+
+        pickableCollection = staged[0];
+        weaponsCollection = staged[1];
+        structuresCollection = staged[2];
+        recipesCollection = staged[3];
+        questItemsCollection = staged[4];
+        petItemsCollection = staged[5];
+        clothesItemsCollection = staged[6];
+        staged = null;
+    }
+
     /// <summary>Recipes carry their product's texts and stack up to 1000.</summary>
     protected void TakeRecipeTextsFromProducts()
     {
-        foreach (var recipe in recipesCollection)
+        foreach (var recipe in recipesCollection.Where(r => r != null))
         {
             var product = GetItemById(recipe.idCraft);
             if (product != null)

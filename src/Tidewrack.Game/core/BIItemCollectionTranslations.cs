@@ -1,12 +1,20 @@
+using System.Globalization;
+using System.Text;
 using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Core;
 
-/// <summary>Id-keyed names and descriptions in the interface languages, for items and messages.</summary>
+/// <summary>Id-keyed names and descriptions in the interface languages, for items and messages.
+/// Sets come from the scene and, appended after them, from <see cref="translationsResource"/>.</summary>
+[ExecutionOrder(-850)]
 public class BIItemCollectionTranslations : Component
 {
     public List<BIItemCollectionTranslationsSet> setsOfTranslations = new();
     public string chinaTranslations = "";
+
+    /// <summary>A text resource holding a JSON array of sets; empty for none.</summary>
+    public string translationsResource = "";
+
     private TextAutoTranslateLanguageTag currentLanguage;
 
     /// <summary>The language used where no hub exists (the menu scene).</summary>
@@ -16,12 +24,64 @@ public class BIItemCollectionTranslations : Component
         set => currentLanguage = value;
     }
 
+    /// <summary>The hub's language, or the own one without a hub.</summary>
+    public TextAutoTranslateLanguageTag Language => CGameManager.HasManager ? CGameManager.manager!.currentLanguage : currentLanguage;
+
+    protected override void OnCreate() => LoadResource();
+
+    protected override void OnStart()
+    {
+        if (!CGameManager.HasManager &&
+            CGameManager.TryParseLanguage(Settings.GetString(CGameManager.LanguageKey, "RU"), out var language))
+        {
+            currentLanguage = language;
+        }
+    }
+
+    /// <summary>Appends the sets of <see cref="translationsResource"/>; a missing or malformed file is logged.</summary>
+    public void LoadResource()
+    {
+        if (string.IsNullOrEmpty(translationsResource))
+        {
+            return;
+        }
+
+        var text = TextResources.LoadText(translationsResource);
+        if (text == null)
+        {
+            Log.Error($"Translations '{translationsResource}' are missing or not text.");
+            return;
+        }
+
+        try
+        {
+            var sets = JsonRecords.FromJson<List<BIItemCollectionTranslationsSet>?>(text);
+            setsOfTranslations ??= new();
+            setsOfTranslations.AddRange(sets?.Where(s => s != null) ?? Enumerable.Empty<BIItemCollectionTranslationsSet>());
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error($"Translations '{translationsResource}': {ex.Message}");
+        }
+    }
+
+    /// <summary>The entry of that id in the current language.</summary>
+    public TextAutoTranslateParameters? GetTranslationFor(int id) => GetTranslationFor(id, Language);
+
+    /// <summary>The name of that id in the current language; "" when there is none.</summary>
+    public string GetTranslationNameFor(int id) => GetTranslationFor(id, Language)?.name ?? "";
+
     /// <summary>The first entry in that language among the sets of that id, in list order.</summary>
     public TextAutoTranslateParameters? GetTranslationFor(int id, TextAutoTranslateLanguageTag language)
     {
+        if (setsOfTranslations == null)
+        {
+            return null;
+        }
+
         foreach (var set in setsOfTranslations)
         {
-            if (set.id != id || set.translations == null)
+            if (set == null || set.id != id || set.translations == null)
             {
                 continue;
             }
@@ -36,5 +96,21 @@ public class BIItemCollectionTranslations : Component
         }
 
         return null;
+    }
+
+    /// <summary>Developer aid: every set's id with its first entry's name and description, to the log.</summary>
+    public string ShowTranslations()
+    {
+        var text = new StringBuilder();
+        foreach (var set in setsOfTranslations ?? new())
+        {
+            var first = set?.translations is { Length: > 0 } t ? t[0] : null;
+            text.Append('"').Append((set?.id ?? 0).ToString(CultureInfo.InvariantCulture)).Append("\":\"").Append(first?.name ?? "")
+                .Append("\":\"").Append(first?.description ?? "").Append("\"\n");
+        }
+
+        var all = text.ToString();
+        Log.Info(all);
+        return all;
     }
 }

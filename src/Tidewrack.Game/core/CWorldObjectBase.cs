@@ -23,6 +23,9 @@ public class CWorldObjectBase : Component
     public SceneEvent eventParametersLoaded = new();
     public Vector3 attackPoint;
 
+    [NotCopied]
+    private List<SoundInstance>? ownedSounds;
+
     /// <summary>The point attackers aim at, in world space.</summary>
     public Vector3 AttackPointWorld => Transform.Position + Vector3.Transform(attackPoint, Transform.Rotation);
 
@@ -41,6 +44,40 @@ public class CWorldObjectBase : Component
     /// <summary>Repeatable hook of each activation; overriders re-create what they need every time.</summary>
     public virtual void AfterAwake()
     {
+    }
+
+    /// <summary>For activation hooks: the sound in <paramref name="slot"/> is made once while it stays valid
+    /// and released when the object is destroyed. Mark the slot [NotCopied].</summary>
+    protected SoundInstance? OwnSound(ref SoundInstance? slot, string? path)
+    {
+        var instance = SoundInstanceRegistry.CreateOnce(ref slot, path);
+        if (instance != null && instance.IsValid())
+        {
+            ownedSounds ??= new();
+            if (!ownedSounds.Contains(instance))
+            {
+                ownedSounds.Add(instance);
+            }
+        }
+
+        return instance;
+    }
+
+    /// <summary>Releases the sounds made through <see cref="OwnSound"/>; overriders call the base.</summary>
+    protected override void OnDestroy()
+    {
+        if (ownedSounds == null)
+        {
+            return;
+        }
+
+        foreach (var sound in ownedSounds)
+        {
+            var s = (SoundInstance?)sound;
+            SoundInstanceRegistry.Release(ref s);
+        }
+
+        ownedSounds = null;
     }
 
     public void AddHealth(float health, GameObject? from)

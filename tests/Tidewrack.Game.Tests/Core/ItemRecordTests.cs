@@ -1,3 +1,5 @@
+using System.Reflection;
+using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Player;
 
@@ -81,5 +83,63 @@ public sealed class ItemRecordTests
         Assert.Equal((305, "Axe", 1), (b.id, b.name, b.count));
         Assert.Equal(new[] { 9 }, a.craftingIngridients2);
         Assert.Equal(new[] { 1, 2 }, b.craftingIngridients2);
+    }
+
+    private static readonly FieldInfo[] Fields = typeof(BIItem).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    /// <summary>Every field set to a value that no default has.</summary>
+    private static BIItem Filled()
+    {
+        var item = new BIItem();
+        var n = 3;
+        foreach (var f in Fields)
+        {
+            n++;
+            object value = f.FieldType switch
+            {
+                var t when t == typeof(int) => n,
+                var t when t == typeof(float) => n + 0.5f,
+                var t when t == typeof(bool) => true,
+                var t when t == typeof(string) => "s" + f.Name,
+                var t when t.IsEnum => Enum.ToObject(t, 2),
+                var t when t == typeof(Sprite) => new Sprite("icon"),
+                var t when t == typeof(GameObject) => GameObject.CreateTemplate(f.Name),
+                var t when t == typeof(BIItemIngridient[]) => new[] { new BIItemIngridient { id = n } },
+                var t when t == typeof(int[]) => new[] { n },
+                _ => throw new InvalidOperationException("no test value for " + f.Name),
+            };
+            f.SetValue(item, value);
+        }
+
+        return item;
+    }
+
+    [Fact]
+    public void CopyTakesEveryFieldButTheUnusedList()
+    {
+        var source = Filled();
+        var copy = new BIItem();
+        copy.CopyValuesFrom(source);
+        foreach (var f in Fields.Where(f => f.Name != nameof(BIItem.craftingIngridients2)))
+        {
+            Assert.True(Equals(f.GetValue(source), f.GetValue(copy)), f.Name + " was not copied");
+        }
+
+        Assert.Null(copy.craftingIngridients2);
+    }
+
+    [Fact]
+    public void ClearResetsEveryFieldButTheUnusedList()
+    {
+        var item = Filled();
+        var unused = item.craftingIngridients2;
+        item.Clear();
+        var expected = new BIItem { itemType = EBIItemType.Resource, itemSpawnAfterEat = 0, SoundEvent_sound = "", SoundEvent_sound2 = "" };
+        foreach (var f in Fields.Where(f => f.Name != nameof(BIItem.craftingIngridients2)))
+        {
+            Assert.True(Equals(f.GetValue(expected), f.GetValue(item)), f.Name + " was not cleared");
+        }
+
+        Assert.Same(unused, item.craftingIngridients2);
     }
 }

@@ -42,6 +42,36 @@ public sealed class WorldObjectBaseTests : EngineTest
     }
 
     [Fact]
+    public void CopyFromTakesEveryFieldButTheCreatureKindAndNoise()
+    {
+        var saved = new CWorldObjectBaseParameters { ItemsContentById = Rows(4) };
+        var n = 1;
+        foreach (var f in typeof(CWorldObjectBaseParameters).GetFields().Where(f => f.FieldType != typeof(BIITemShort[])))
+        {
+            n++;
+            f.SetValue(saved, f.FieldType switch
+            {
+                var t when t == typeof(int) => n,
+                var t when t == typeof(float) => n + 0.5f,
+                var t when t == typeof(bool) => true,
+                var t when t == typeof(string) => "s" + f.Name,
+                var t when t.IsEnum => Enum.ToObject(t, 2),
+                _ => throw new InvalidOperationException("no test value for " + f.Name),
+            });
+        }
+
+        var live = new CWorldObjectBaseParameters();
+        live.CopyFrom(saved);
+        foreach (var f in typeof(CWorldObjectBaseParameters).GetFields().Where(f => f.FieldType != typeof(BIITemShort[])))
+        {
+            var keeps = f.Name is nameof(CWorldObjectBaseParameters.creatureType) or nameof(CWorldObjectBaseParameters.creatureNoise);
+            Assert.True(keeps ^ Equals(f.GetValue(saved), f.GetValue(live)), f.Name);
+        }
+
+        Assert.Equal((4, 40), (live.ItemsContentById![0].id, live.ItemsContentById[0].count));
+    }
+
+    [Fact]
     public void CopyFromNothingChangesNothing()
     {
         var live = new CWorldObjectBaseParameters { health = 4 };

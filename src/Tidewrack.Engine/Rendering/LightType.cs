@@ -1,0 +1,6 @@
+namespace Tidewrack.Engine;
+
+public enum LightType
+{
+    Directional,
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tidewrack.Engine;
+
+namespace Tidewrack.Engine.Tests.Rendering;
+
+public sealed class MeshTests : EngineTest
+{
+    public static TheoryData<PrimitiveShape, Vector3> Shapes => new()
+    {
+        { PrimitiveShape.Box, new Vector3(1, 1, 1) },
+        { PrimitiveShape.Sphere, new Vector3(1, 1, 1) },
+        { PrimitiveShape.Cylinder, new Vector3(1, 2, 1) },
+        { PrimitiveShape.Capsule, new Vector3(1, 2, 1) },
+        { PrimitiveShape.Cone, new Vector3(1, 1, 1) },
+        { PrimitiveShape.Plane, new Vector3(10, 0, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void PrimitivesHaveTheirSizeAndFaceOutward(PrimitiveShape shape, Vector3 size)
+    {
+        var mesh = PrimitiveMeshes.Get(shape)!;
+
+        Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
+        Assert.True(Vector3.Distance(size, mesh.Bounds.Size) < 1e-3f, $"size {mesh.Bounds.Size}");
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var v = mesh.Vertices;
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"triangle {i / 3} faces against its normal");
+            Assert.True(shape == PrimitiveShape.Plane || Vector3.Dot(face, centre) > 0f, $"triangle {i / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void RecalculatedNormalsPointUpForAClockwiseTileSeenFromAbove()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = new[] { Vector3.Zero, new Vector3(0, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, 0) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.Equal(new Vector3(0.5f, 0, 0.5f), mesh.Bounds.Center);
+    }
+
+    [Fact]
+    public void BigMeshesSplitIntoChunksOfWholeTriangles()
+    {
+        // A strip of quads with 70 000 vertices: more than 16-bit indices reach.
+        const int quads = 17500;
+        var vertices = new Vector3[quads * 4];
+        var triangles = new int[quads * 6];
+        for (var q = 0; q < quads; q++)
+        {
+            vertices[q * 4] = new Vector3(q, 0, 0);
+            vertices[q * 4 + 1] = new Vector3(q, 0, 1);
+            vertices[q * 4 + 2] = new Vector3(q + 1, 0, 1);
+            vertices[q * 4 + 3] = new Vector3(q + 1, 0, 0);
+            int[] quad = { 0, 1, 2, 0, 2, 3 };
+            for (var k = 0; k < 6; k++)
+            {
+                triangles[q * 6 + k] = q * 4 + quad[k];
+            }
+        }
+
+        var mesh = new Mesh { Vertices = vertices, Triangles = triangles };
+
+        var chunks = MeshChunk.Split(mesh);
+
+        Assert.Equal(2, chunks.Count);
+        Assert.All(chunks, c => Assert.True(c.Vertices.Length <= MeshChunk.MaxVertices));
+        var rebuilt = chunks.SelectMany(c => c.Indices.Select(i => c.Vertices[i])).ToArray();
+        Assert.Equal(triangles.Select(i => vertices[i]), rebuilt);
+        Assert.All(chunks, c => Assert.All(c.Normals, n => Assert.Equal(Vector3.UnitY, n)));
+    }
+
+    [Fact]
+    public void ChunksKeepColoursAndDropTrianglesWithBadIndices()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = new[] { Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.One },
+            Triangles = new[] { 0, 1, 2, 2, 1, 9, 1, 3, 2 },
+            Colors = new[] { Color.Red, Color.Green, Color.Blue, Color.White },
+        };
+
+        var chunks = MeshChunk.Split(mesh, maxVertices: 3);
+
+        Assert.Equal(2, chunks.Count);
+        Assert.Equal(new[] { Color.Red, Color.Green, Color.Blue }, chunks[0].Colors);
+        Assert.Equal(new[] { Color.Green, Color.White, Color.Blue }, chunks[1].Colors);
+        Assert.Equal(new ushort[] { 0, 1, 2 }, chunks[1].Indices);
+    }
+}
