@@ -139,12 +139,26 @@ public class WorldSaveBench
         return steps;
     }
 
+    /// <summary>Runs a routine body to its end at once, nested routines included, ignoring its waits.</summary>
     private static int Drain(IEnumerator pass)
     {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(pass);
         var steps = 0;
-        while (pass.MoveNext())
+        while (stack.Count > 0)
         {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+
             steps++;
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
         }
 
         return steps;

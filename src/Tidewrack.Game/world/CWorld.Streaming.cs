@@ -35,8 +35,7 @@ public partial class CWorld
         }
     }
 
-    /// <summary>One streaming pass around a player position: the near ring one object per frame, then the
-    /// view square 21 objects per frame (all at once on the first pass), then a hide pass.</summary>
+    /// <summary>One streaming pass around a player position, then a hide pass.</summary>
     public IEnumerator StreamingPass(Vector3 playerPosition, int viewSize, bool first)
     {
         lastKnownPlayerPosition = playerPosition;
@@ -44,55 +43,9 @@ public partial class CWorld
         playerCellX = CellIndex(playerPosition.X);
         playerCellY = CellIndex(playerPosition.Z);
 
-        SetStreamBounds(3);
-        timeshift = 1;
-        for (var x = startX; x <= endX; x++)
-        {
-            for (var y = startY; y <= endY; y++)
-            {
-                var cell = cells[x][y];
-                cell.discovered = true;
-                if (cell.isActive)
-                {
-                    continue;
-                }
-
-                cell.isActive = true;
-                for (var k = 0; k < cell.objects.Count; k++)
-                {
-                    if (ShowLater(cell.objects[k], first))
-                    {
-                        yield return WaitEndOfFrame.Instance;
-                    }
-                }
-            }
-        }
-
-        var loaded = 0;
-        SetStreamBounds(viewSize);
-        timeshift = 1;
-        for (var x = startX; x <= endX; x++)
-        {
-            for (var y = startY; y <= endY; y++)
-            {
-                var cell = cells[x][y];
-                cell.discovered = true;
-                if (cell.isActive)
-                {
-                    continue;
-                }
-
-                cell.isActive = true;
-                for (var k = 0; k < cell.objects.Count; k++)
-                {
-                    if (ShowLater(cell.objects[k], first) && !first && ++loaded > 20)
-                    {
-                        loaded = 0;
-                        yield return WaitEndOfFrame.Instance;
-                    }
-                }
-            }
-        }
+        // The near ring one object per frame, then the view square 21 per frame (all at once on the first pass).
+        yield return ShowSquare(3, first, 1, yieldOnFirstPass: true);
+        yield return ShowSquare(viewSize, first, 21, yieldOnFirstPass: false);
 
         if (timeshift > 1 || first)
         {
@@ -103,6 +56,37 @@ public partial class CWorld
         if (!hidingObjectsLockFrame)
         {
             StartRoutine(HideObjectsFarAwayFromPlayer(2 * viewSize, viewSize, 0.5f));
+        }
+    }
+
+    /// <summary>Marks the square of half-width half around the player's cell discovered and shows the records of
+    /// its inactive cells, waiting for the end of the frame after every objectsPerFrame of them.</summary>
+    private IEnumerator ShowSquare(int half, bool first, int objectsPerFrame, bool yieldOnFirstPass)
+    {
+        var loaded = 0;
+        SetStreamBounds(half);
+        timeshift = 1;
+        for (var x = startX; x <= endX; x++)
+        {
+            for (var y = startY; y <= endY; y++)
+            {
+                var cell = cells[x][y];
+                cell.discovered = true;
+                if (cell.isActive)
+                {
+                    continue;
+                }
+
+                cell.isActive = true;
+                for (var k = 0; k < cell.objects.Count; k++)
+                {
+                    if (ShowLater(cell.objects[k], first) && (yieldOnFirstPass || !first) && ++loaded >= objectsPerFrame)
+                    {
+                        loaded = 0;
+                        yield return WaitEndOfFrame.Instance;
+                    }
+                }
+            }
         }
     }
 
