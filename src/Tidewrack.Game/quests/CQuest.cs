@@ -1,6 +1,6 @@
 namespace Tidewrack.Game.Quests;
 
-/// <summary>A quest as the player record keeps it.</summary>
+/// <summary>A quest as the player record keeps it; the quest registry completes it.</summary>
 public sealed class CQuest
 {
     public int id;

@@ -1,6 +1,6 @@
 namespace Tidewrack.Game.Player;
 
-/// <summary>The player's saved statistics, key playerStats of the player record.</summary>
+/// <summary>The player's saved statistics, key playerStats of the player record; the statistics complete it.</summary>
 public sealed class CPlayerStatsParameters
 {
     public float health = 100f;
