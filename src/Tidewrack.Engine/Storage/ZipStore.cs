@@ -9,6 +9,8 @@ public static class ZipStore
 {
     private static readonly UTF8Encoding Utf8 = new(false);
 
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     /// <summary>Writes the archive through a temporary file renamed over the old one; false (logged) on failure.</summary>
     public static bool Write(string path, string entryName, string text) =>
         Write(path, entryName, stream => stream.Write(Utf8.GetBytes(text)));
@@ -49,7 +51,7 @@ public static class ZipStore
     public static string Read(string path, string entryName)
     {
         var bytes = ReadBytes(path, entryName);
-        var start = bytes.AsSpan().StartsWith(Utf8.Preamble) ? Utf8.Preamble.Length : 0;
+        var start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
         return Utf8.GetString(bytes, start, bytes.Length - start);
     }
 

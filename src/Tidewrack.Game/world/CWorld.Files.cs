@@ -171,6 +171,11 @@ public partial class CWorld
             record.weatherCurrent = cycle.weatherCurrent;
         }
 
+        if (gameManager?.interiorsBase is { } interiors && interiors.IsAlive())
+        {
+            record.currentExitPoint = interiors.currentExitPoint;
+        }
+
         if (gameManager?.worldsManager is { } islands && islands.IsAlive())
         {
             record.currentWorldID = islands.currentWorldID;

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
+using Tidewrack.Game.Generation;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Quests;
 using Tidewrack.Game.World;
@@ -128,6 +129,20 @@ public sealed class SaveFileTests : WorldTest
         CWorld.Compress(path, text);
         Assert.Equal(found, CWorld.ReadRecordFile<CPLayerJSON>(path, minimum) != null);
         Assert.Empty(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void AnEntryWithAByteOrderMarkStillReads()
+    {
+        var path = Path.Combine(TempDir, "marked.zip");
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            using var entry = zip.CreateEntry("save").Open();
+            entry.Write("\uFEFF{\"worldSize\":5}"u8);
+        }
+
+        Assert.Equal(5, CWorld.ReadRecordFile<CWorldJSON>(path, 2, CWorldRecordCodec.Read)!.worldSize);
+        Assert.Equal("{\"worldSize\":5}", CWorld.Decompress(path));
     }
 
     public static TheoryData<object> Records() => new()
@@ -306,6 +321,15 @@ public sealed class SaveFileTests : WorldTest
         Place(world, tree, 3, 1, health: 6);
         world.cells[2][2].discovered = true;
         world.cells[3][1].isActive = true;
+        Cycle.currentDayTime = 22f;
+        Cycle.weatherCurrent = EWeatherStates.rain;
+        Cycle.timeFromGameStart = 300f;
+        Hub.interiorsBase = new GameObject("Interiors").AddComponent<CInteriorsBase>();
+        Hub.interiorsBase.currentExitPoint = new Vector3(1, 2, 3);
+        Player.Transform.Position = new Vector3(5, 1, 6);
+        var filled = world.FillWorldRecord();
+        Assert.Equal((22f, EWeatherStates.rain, new Vector3(1, 2, 3), new Vector3(5, 1, 6)), (filled.currentDayTime, filled.weatherCurrent, filled.currentExitPoint, filled.playerPosition));
+        Assert.InRange(filled.timeFromGameStart, 300f, 301f);
         Assert.True(world.WriteWorldRecord(world.FillWorldRecord()));
 
         world.CreateCells(4);
