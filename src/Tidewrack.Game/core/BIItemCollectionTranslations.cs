@@ -31,10 +31,9 @@ public class BIItemCollectionTranslations : Component
 
     protected override void OnStart()
     {
-        if (!CGameManager.HasManager &&
-            CGameManager.TryParseLanguage(Settings.GetString(CGameManager.LanguageKey, "RU"), out var language))
+        if (!CGameManager.HasManager)
         {
-            currentLanguage = language;
+            currentLanguage = CGameManager.StoredLanguage(currentLanguage);
         }
     }
 
@@ -72,31 +71,8 @@ public class BIItemCollectionTranslations : Component
     public string GetTranslationNameFor(int id) => GetTranslationFor(id, Language)?.name ?? "";
 
     /// <summary>The first entry in that language among the sets of that id, in list order.</summary>
-    public TextAutoTranslateParameters? GetTranslationFor(int id, TextAutoTranslateLanguageTag language)
-    {
-        if (setsOfTranslations == null)
-        {
-            return null;
-        }
-
-        foreach (var set in setsOfTranslations)
-        {
-            if (set == null || set.id != id || set.translations == null)
-            {
-                continue;
-            }
-
-            foreach (var entry in set.translations)
-            {
-                if (entry != null && entry.languageTag == language)
-                {
-                    return entry;
-                }
-            }
-        }
-
-        return null;
-    }
+    public TextAutoTranslateParameters? GetTranslationFor(int id, TextAutoTranslateLanguageTag language) =>
+        BIItemCollectionTranslationsSet.Find(setsOfTranslations, id, language);
 
     /// <summary>Developer aid: every set's id with its first entry's name and description, to the log.</summary>
     public string ShowTranslations()

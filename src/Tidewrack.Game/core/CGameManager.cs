@@ -164,13 +164,11 @@ public class CGameManager : Component
     }
 
     /// <summary>Takes the stored language; an unknown value keeps the current one.</summary>
-    public void UpdateLanguage()
-    {
-        if (TryParseLanguage(Settings.GetString(LanguageKey, "RU"), out var language))
-        {
-            currentLanguage = language;
-        }
-    }
+    public void UpdateLanguage() => currentLanguage = StoredLanguage(currentLanguage);
+
+    /// <summary>The stored "Language" ("RU" when absent); an unknown value gives <paramref name="fallback"/>.</summary>
+    public static TextAutoTranslateLanguageTag StoredLanguage(TextAutoTranslateLanguageTag fallback) =>
+        TryParseLanguage(Settings.GetString(LanguageKey, "RU"), out var language) ? language : fallback;
 
     /// <summary>Exact, case-sensitive match with the language names; "ru" is not RU.</summary>
     public static bool TryParseLanguage(string? stored, out TextAutoTranslateLanguageTag language)

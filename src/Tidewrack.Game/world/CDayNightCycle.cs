@@ -11,7 +11,4 @@ public class CDayNightCycle : Component
     public float currentDayTime = 5f;
     public EWeatherStates weatherCurrent;
     public bool isInHouse;
-
-    /// <summary>The game clock: seconds carried over plus those since the scene was loaded.</summary>
-    public float WorldTime => timeFromGameStart + Time.TimeSinceLevelLoad;
 }

@@ -84,7 +84,7 @@ public partial class CWorld : Component
     public bool saveFileLoaded;
 
     /// <summary>The game clock that stamps saved and hidden objects.</summary>
-    public float WorldTime => gameManager?.dayNightCycle is { } cycle && cycle.IsAlive() ? cycle.WorldTime : Time.TimeSinceLevelLoad;
+    public static float WorldTime => BITemContainer.WorldTime();
 
     private int CurrentDay => gameManager?.dayNightCycle is { } cycle && cycle.IsAlive() ? cycle.currentDay : 0;
 

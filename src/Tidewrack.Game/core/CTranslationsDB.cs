@@ -1,0 +1,89 @@
+using Tidewrack.Engine;
+
+namespace Tidewrack.Game.Core;
+
+/// <summary>An id-keyed text table built from the translations resource (rows of id and one text per
+/// language). Lookups before its start step find nothing.</summary>
+public class CTranslationsDB : Component
+{
+    public const string DefaultResource = "GameData/Translations";
+
+    public string translationsJsonFile = DefaultResource;
+    public List<BIItemCollectionTranslationsSet> setsOfTranslations = new();
+    private TextAutoTranslateLanguageTag currentLanguage;
+
+    public TextAutoTranslateLanguageTag Language => CGameManager.HasManager ? CGameManager.manager!.currentLanguage : currentLanguage;
+
+    protected override void OnStart()
+    {
+        if (!CGameManager.HasManager)
+        {
+            currentLanguage = CGameManager.StoredLanguage(currentLanguage);
+        }
+
+        Load();
+    }
+
+    /// <summary>Appends one set per row after the scene's sets; a language without text gets no entry.</summary>
+    public void Load()
+    {
+        var text = TextResources.LoadText(translationsJsonFile);
+        if (text == null)
+        {
+            Log.Error("cannot load resource file: " + translationsJsonFile);
+            return;
+        }
+
+        JSONTranslationsData? data;
+        try
+        {
+            data = JsonRecords.FromJson<JSONTranslationsData>(text);
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error("cannot load any translations from file: " + translationsJsonFile + " (" + ex.Message + ")");
+            return;
+        }
+
+        if (data?.translations == null)
+        {
+            Log.Error("cannot load any translations from file: " + translationsJsonFile);
+            return;
+        }
+
+        setsOfTranslations ??= new();
+        foreach (var row in data.translations)
+        {
+            if (row != null)
+            {
+                setsOfTranslations.Add(SetOf(row));
+            }
+        }
+    }
+
+    private static BIItemCollectionTranslationsSet SetOf(JSONTranslationDataItem row)
+    {
+        var entries = new List<TextAutoTranslateParameters>(3);
+        Add(entries, TextAutoTranslateLanguageTag.RU, row.RU);
+        Add(entries, TextAutoTranslateLanguageTag.EN, row.EN);
+        Add(entries, TextAutoTranslateLanguageTag.CN, row.CN);
+        return new BIItemCollectionTranslationsSet { id = row.id, translations = entries.ToArray() };
+    }
+
+    private static void Add(List<TextAutoTranslateParameters> entries, TextAutoTranslateLanguageTag tag, string? text)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            entries.Add(new TextAutoTranslateParameters { languageTag = tag, name = text });
+        }
+    }
+
+    /// <summary>The name of entry <paramref name="id"/> in the language in force; "" when there is none.</summary>
+    public string GetTranslationNameFor(int id) => GetTranslationFor(id, Language)?.name ?? "";
+
+    public TextAutoTranslateParameters? GetTranslationFor(int id) => GetTranslationFor(id, Language);
+
+    /// <summary>The first entry in that language among the sets of that id, in list order.</summary>
+    public TextAutoTranslateParameters? GetTranslationFor(int id, TextAutoTranslateLanguageTag language) =>
+        BIItemCollectionTranslationsSet.Find(setsOfTranslations, id, language);
+}
