@@ -13,6 +13,8 @@ public partial class CWorld : Component
 {
     public string Description = "";
     public string worldName = "";
+    public TextAutoTranslate? translationName;
+    public TextAutoTranslate? translationDescription;
     public int fuelNeededForTravel;
     public int worldSize = 1;
     public int mapBorder = 45;
