@@ -60,6 +60,30 @@ public sealed class StreamingTests : WorldTest
     }
 
     [Fact]
+    public void AHidePassWaitsWhileAStreamingPassRuns()
+    {
+        var world = Island(100, 10, 10);
+        var record = Place(world, tree, 40, 10);
+        world.playerCellX = 10;
+        world.playerCellY = 10;
+        world.StartRoutine(world.LoadObject(record, 0f));
+        world.cells[40][10].isActive = true;
+        Host.Step(2);
+        world.loadingObjectsLockFrame = true;
+
+        world.StartRoutine(world.HideObjectsFarAwayFromPlayer(36, 18, 0.5f));
+        Host.StepSeconds(5f);
+        Assert.True(world.hidingObjectsLockFrame);
+        Assert.NotNull(record.worldObject);
+
+        world.loadingObjectsLockFrame = false;
+        Host.StepSeconds(2.5f);
+        Assert.False(world.hidingObjectsLockFrame);
+        Assert.Null(record.worldObject);
+        Assert.False(world.cells[40][10].isActive);
+    }
+
+    [Fact]
     public void APlayerAtTheCornerStreamsTheClippedSquare()
     {
         var world = Island(200, 0, 0);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tidewrack.Engine;
+using Tidewrack.Game.World;
+
+namespace Tidewrack.Game.Tests.World;
+
+public sealed class SceneHelperTests : WorldTest
+{
+    [Fact]
+    public void AWatchedObjectThatIsGoneIsMadeAgainUnderItsParent()
+    {
+        var crate = GameObject.CreateTemplate("Crate");
+        var parent = new GameObject("Camp");
+        var watched = new GameObject("Crate");
+        var checkerObject = new GameObject("Checker");
+        checkerObject.SetActive(false);
+        var checker = checkerObject.AddComponent<CObjectExistanceChecker>();
+        checker.watchToExist = watched;
+        checker.prefabToSpawn = crate;
+        checker.whereToSpawn = parent.Transform;
+        checkerObject.SetActive(true);
+        Host.Step(5);
+        Assert.Same(watched, checker.watchToExist);
+        Assert.Equal(0, parent.Transform.ChildCount);
+
+        GameObject.Destroy(watched);
+        Host.StepSeconds(0.3f);
+
+        Assert.True(checker.watchToExist.IsAlive());
+        Assert.Same(parent.Transform, checker.watchToExist!.Transform.Parent);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(1, parent.Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpawnedDecorationIsShakenUpOnlyWhenAsked(bool randomize)
+    {
+        Rand.Seed(3);
+        var bush = new GameObject("Bush");
+        bush.SetActive(false);
+        bush.Transform.Position = new Vector3(10f, 2f, 10f);
+        bush.AddComponent<CSpawnableObject>().randomizePositionOnSpawn = randomize;
+        bush.SetActive(true);
+        Host.Step(1);
+
+        var moved = bush.Transform.Position - new Vector3(10f, 2f, 10f);
+        Assert.Equal(randomize, moved != Vector3.Zero);
+        Assert.Equal(0f, moved.Y);
+        Assert.InRange(MathF.Abs(moved.X), 0f, 1f);
+        Assert.InRange(MathF.Abs(moved.Z), 0f, 1f);
+        var scale = bush.Transform.LocalScale;
+        Assert.Equal(scale.X, scale.Y);
+        Assert.InRange(scale.X, 0f, 2f);
+        Assert.Equal(randomize, scale != Vector3.One);
+    }
+}
