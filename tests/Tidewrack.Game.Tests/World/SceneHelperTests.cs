@@ -55,4 +55,26 @@ public sealed class SceneHelperTests : WorldTest
         Assert.InRange(scale.X, 0f, 2f);
         Assert.Equal(randomize, scale != Vector3.One);
     }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    public void AGroundPieceNeverPicksTheLastOfSeveralLooks(int looks, int highest)
+    {
+        var materials = Enumerable.Range(0, looks).Select(i => new Material { Name = "look" + i }).ToArray();
+        var seen = new HashSet<int>();
+        for (var seed = 0; seed < 40; seed++)
+        {
+            Rand.Seed(seed);
+            var ground = new GameObject("Ground");
+            ground.SetActive(false);
+            var renderer = ground.AddComponent<MeshRenderer>();
+            ground.AddComponent<CGroundMaterial>().materials = materials;
+            ground.SetActive(true);
+            seen.Add(Array.IndexOf(materials, renderer.Material));
+        }
+
+        Assert.Equal(Enumerable.Range(0, highest + 1), seen.Order());
+    }
 }
