@@ -6,7 +6,8 @@ namespace Tidewrack.Game.Generation;
 /// <summary>Rebuilds the navigation mesh around its tracked node on request, a delay after it is asked.</summary>
 public class LocalNavMeshBuilder : Component
 {
-    public Transform? m_Tracked;
+    /// <summary>The node the mesh is built around (the player).</summary>
+    public Transform? tracked;
 
     /// <summary>Rebuilds finished since the scene started.</summary>
     [NonSerialized]

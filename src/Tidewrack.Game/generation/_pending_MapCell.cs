@@ -2,6 +2,7 @@ using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Generation;
 
+/// <summary>One cell of the colour map: 0 is water, any other value a surface kind, compared exactly.</summary>
 public sealed class MapCell
 {
     public float cellType;
