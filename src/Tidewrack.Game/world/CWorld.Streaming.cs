@@ -38,6 +38,12 @@ public partial class CWorld
     /// <summary>One streaming pass around a player position, then a hide pass.</summary>
     public IEnumerator StreamingPass(Vector3 playerPosition, int viewSize, bool first)
     {
+        if (!GridMatchesSize())
+        {
+            Log.Error($"CWorld '{GameObject.Name}': the cell grid is {cells.Count} cells wide but worldSize is {worldSize}; nothing is streamed.");
+            yield break;
+        }
+
         lastKnownPlayerPosition = playerPosition;
         loadingObjectsLockFrame = true;
         playerCellX = CellIndex(playerPosition.X);
@@ -107,6 +113,8 @@ public partial class CWorld
         return true;
     }
 
+    private bool GridMatchesSize() => cells.Count == worldSize && cells.TrueForAll(column => column.Count == worldSize);
+
     private void SetStreamBounds(int half)
     {
         var last = worldSize - 1;
@@ -125,6 +133,12 @@ public partial class CWorld
         if (loadingObjectsLockFrame)
         {
             StartRoutine(HideObjectsFarAwayFromPlayer(distance, viewSize, time));
+            yield break;
+        }
+
+        if (!GridMatchesSize())
+        {
+            hidingObjectsLockFrame = false;
             yield break;
         }
 

@@ -84,6 +84,23 @@ public sealed class StreamingTests : WorldTest
     }
 
     [Fact]
+    public void AGridOfTheWrongSizeIsLoggedAndNotStreamed()
+    {
+        var world = Island(20, 5, 5);
+        world.worldSize = 30;
+        Stream(world);
+        Host.StepSeconds(5f);
+
+        Assert.Contains(LogCapture.Errors, e => e.Contains("20 cells wide but worldSize is 30", StringComparison.Ordinal));
+        Assert.False(world.cells[5][5].isActive);
+
+        world.CreateCells(30);
+        Player.Transform.Position += new Vector3(10f, 0f, 0f);
+        Host.StepSeconds(3f);
+        Assert.True(world.cells[10][5].isActive);
+    }
+
+    [Fact]
     public void APlayerAtTheCornerStreamsTheClippedSquare()
     {
         var world = Island(200, 0, 0);
