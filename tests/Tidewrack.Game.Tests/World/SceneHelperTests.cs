@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine;
+using Tidewrack.Game.Core;
 using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Tests.World;
@@ -76,5 +77,29 @@ public sealed class SceneHelperTests : WorldTest
         }
 
         Assert.Equal(Enumerable.Range(0, highest + 1), seen.Order());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EmptyItemPlacesAreFilledWithFakePlaceholdersWhenThereIsOne(bool placeholder)
+    {
+        if (placeholder)
+        {
+            var template = GameObject.CreateTemplate("CWOBDefault");
+            Hub.defaultCWOBPrefab = template.AddComponent<CWorldObjectBase>();
+        }
+
+        var door = new GameObject("Door").AddComponent<CWorldObjectBase>();
+        var items = new GameObject("ITEMS").AddComponent<CWorldObjectBaseArray>();
+        items.worldObjects = new CWorldObjectBase?[] { null, door, null };
+
+        items.FillEmptyItems();
+
+        Assert.Equal(3, items.worldObjects.Length);
+        Assert.Same(door, items.worldObjects[1]);
+        Assert.False(door.fake);
+        Assert.All(new[] { 0, 2 }, i => Assert.Equal(placeholder, items.worldObjects[i] is { fake: true }));
+        Assert.Equal(placeholder, items.worldObjects[0]?.GameObject.Name.Contains("CWOBDefault", StringComparison.Ordinal) ?? false);
     }
 }
