@@ -101,6 +101,24 @@ public sealed class StreamingTests : WorldTest
     }
 
     [Fact]
+    public void TheFullHideGivesBackAllButTheCellsNextToThePlayer()
+    {
+        var world = Island(60, 30, 30);
+        var near = Place(world, tree, 31, 29);
+        var far = Place(world, tree, 33, 30);
+        Stream(world);
+        Host.Step(5);
+        Assert.NotNull(far.worldObject);
+
+        world.HideObjectsTooFarAwayFromPlayer();
+        Host.StepSeconds(2.5f);
+
+        Assert.NotNull(near.worldObject);
+        Assert.Null(far.worldObject);
+        Assert.False(world.cells[33][30].isActive);
+    }
+
+    [Fact]
     public void APlayerAtTheCornerStreamsTheClippedSquare()
     {
         var world = Island(200, 0, 0);
