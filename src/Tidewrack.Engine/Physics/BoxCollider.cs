@@ -6,7 +6,9 @@ namespace Tidewrack.Engine;
 /// On a moving body it collides as the capsule inscribed along its longest axis.</summary>
 public sealed class BoxCollider : Collider
 {
+    [SceneField]
     private Vector3 center;
+    [SceneField]
     private Vector3 size = Vector3.One;
 
     internal Vector3 worldCenter;

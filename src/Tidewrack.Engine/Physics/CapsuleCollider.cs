@@ -6,6 +6,7 @@ namespace Tidewrack.Engine;
 /// <see cref="Direction"/>. The height scales with that axis, the radius with the larger of the other two.</summary>
 public sealed class CapsuleCollider : RoundCollider
 {
+    [SceneField]
     private float height = 2f;
     private CapsuleDirection direction = CapsuleDirection.Y;
 

@@ -6,6 +6,7 @@ namespace Tidewrack.Engine;
 /// object; it sits on its object's layer and is scaled by the transform's lossy scale.</summary>
 public abstract class Collider : Component
 {
+    [SceneField]
     private bool isTrigger;
 
     [NotCopied]

@@ -5,7 +5,9 @@ namespace Tidewrack.Engine;
 /// <summary>Spheres and capsules: a core segment (a point for a sphere) swollen by a radius.</summary>
 public abstract class RoundCollider : Collider
 {
+    [SceneField]
     private Vector3 center;
+    [SceneField]
     private float radius = 0.5f;
 
     public Vector3 Center
