@@ -2,7 +2,12 @@ using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Player;
 
-/// <summary>Placeholder until its subsystem is built; the hub and scenes already refer to it.</summary>
+/// <summary>Placeholder until its subsystem is built; the hub and scenes already refer to it.
+/// Experience and level are here because rewards and recipe prices read them already.</summary>
 public class CPlayerStats : Component
 {
+    public int experience;
+    public int level;
+
+    public virtual void AddExperience(int amount) => experience += amount;
 }

@@ -154,35 +154,36 @@ public partial class ZPlayerInteraction
         item.Collected(GameObject);
     }
 
-    /// <summary>Weapons go to the quick bar first, everything else is sorted by the inventory. Until the
-    /// inventory's containers exist nothing fits, so the whole stack is dropped back.</summary>
+    /// <summary>Weapons go to the quick bar first, everything else is sorted by the inventory.</summary>
     private void PutIntoInventory(BIItem item)
     {
+        if (!c_inventory.IsAlive())
+        {
+            return;
+        }
+
+        if (item.itemType == EBIItemType.Weapon && c_inventory.inventoryQuickbar.IsAlive())
+        {
+            c_inventory.inventoryQuickbar.PutItem(item, out _, false, false);
+        }
+
+        if (item.count > 0)
+        {
+            c_inventory.Additem(item);
+        }
     }
 
-    /// <summary>A new pickable with a copy of the rest: its own count and note travel with it.</summary>
+    /// <summary>A new pickable with a copy of the rest at the player.</summary>
     private void DropBack(BIItem rest)
     {
-        var template = rest.worldRepresentationPrefab;
-        if (!template.IsAlive())
+        if (c_inventory.IsAlive())
         {
-            Log.Error("And no prefab to spawn item");
-            return;
+            c_inventory.SpawnItemIfNoSpace(rest);
         }
-
-        var copy = Instantiate(template, Transform.Position, Quaternion.Identity);
-        var pickable = copy.GetComponent<CPickableItem>();
-        if (pickable == null)
+        else
         {
-            Log.Error("And we spawned not pickable item");
-            return;
+            Log.Error("And no inventory to drop the rest of item " + rest.id);
         }
-
-        pickable.item ??= new BIItem();
-        pickable.item.CopyValuesFrom(rest);
-        pickable.itemId = rest.id;
-        pickable.itemCount = rest.count;
-        pickable.parameters.textNote = rest.textNote;
     }
 
     private static void ShowNote(CPickableItem pickable, BIItem item)

@@ -44,7 +44,7 @@ public sealed class GridTests : GameTest
 
         public override bool CheckIfCanCraft(BIItem recipe) => recipe.id == Recipe;
 
-        public void SelectionChanged(BIUIItemContainer grid) => messages.Add("SelectionChanged " + grid.Name);
+        public override void SelectionChanged(BIUIItemContainer grid) => messages.Add("SelectionChanged " + grid.Name);
     }
 
     /// <summary>Records the items an information panel is sent.</summary>

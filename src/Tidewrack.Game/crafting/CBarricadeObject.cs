@@ -1,0 +1,6 @@
+namespace Tidewrack.Game.Crafting;
+
+/// <summary>A barricade: a structure that only takes hits.</summary>
+public class CBarricadeObject : CBuildableItem
+{
+}

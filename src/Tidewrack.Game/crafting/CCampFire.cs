@@ -1,0 +1,42 @@
+using Tidewrack.Engine;
+using Tidewrack.Game.Core;
+using Tidewrack.Game.Inventory;
+
+namespace Tidewrack.Game.Crafting;
+
+/// <summary>A fire: burns one fuel item per cycle; food in a burning fire does not spoil.</summary>
+public class CCampFire : CChestContainer
+{
+    public float fuelBurnTimer = 30f;
+    public int fuelItemId;
+    public BITemContainer? fuelContainer;
+    public bool burning;
+
+    private BITemContainer? FuelStore => fuelContainer.IsAlive() ? fuelContainer : itemContainer;
+
+    /// <summary>Slot 10.</summary>
+    public virtual void BurnFuel()
+    {
+        var store = FuelStore;
+        if (!store.IsAlive())
+        {
+            return;
+        }
+
+        var fuel = new BIItem { id = fuelItemId, count = 1 };
+        burning = store.CountItems(fuel) >= 1 && store.TakeItem(fuel, -1);
+        store.isContainterFridge = burning;
+    }
+
+    /// <summary>Slot 11.</summary>
+    public virtual void BurnProgressChanged()
+    {
+    }
+
+    /// <summary>Slot 12.</summary>
+    public virtual void Cook()
+    {
+    }
+
+    public override float GetContainerProgressBarPercentValue() => CStationDatabase.Remaining(fuelBurnTimer, currentCycleValue);
+}

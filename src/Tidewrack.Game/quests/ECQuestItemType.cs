@@ -1,0 +1,7 @@
+namespace Tidewrack.Game.Quests;
+
+public enum ECQuestItemType
+{
+    complete = 0,
+    add = 1,
+}

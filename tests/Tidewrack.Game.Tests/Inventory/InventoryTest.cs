@@ -1,0 +1,51 @@
+using Tidewrack.Engine;
+using Tidewrack.Game.Core;
+using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Player;
+using Tidewrack.Game.Tests.Core;
+
+namespace Tidewrack.Game.Tests.Inventory;
+
+/// <summary>A player object with the inventory, its controller and the containers the routing uses;
+/// container slots are written as in <see cref="GameTest"/>.</summary>
+public abstract class InventoryTest : GameTest
+{
+    public const int OtherRecipe = 61;
+    public const int Shirt = 81;
+
+    protected InventoryTest()
+    {
+        Database.recipesCollection = [.. Database.recipesCollection, Proto(OtherRecipe, "Spear recipe", EBIItemType.Recipe, 1000, craft: Spear)];
+        Database.clothesItemsCollection = [.. Database.clothesItemsCollection, Proto(Shirt, "Shirt", EBIItemType.Clothes, 1, 50)];
+        PlayerObject = new GameObject("Player") { Tag = "Player" };
+        PlayerObject.SetActive(false);
+        Controller = PlayerObject.AddComponent<ZPlayerInteraction>();
+        Inventory = PlayerObject.AddComponent<CPlayerInventory>();
+        Hub.playerInventory = Inventory;
+        Hub.playerObject = PlayerObject;
+        Stats = PlayerObject.AddComponent<CPlayerStats>();
+        Hub.playerStats = Stats;
+    }
+
+    protected GameObject PlayerObject { get; }
+
+    protected ZPlayerInteraction Controller { get; }
+
+    protected CPlayerInventory Inventory { get; }
+
+    protected CPlayerStats Stats { get; }
+
+    /// <summary>Gives the inventory its containers (one slot each where not given) and starts the player.</summary>
+    protected void Start(string backpack = "_", string quickbar = "_", string recipes = "_", string clothes = "_", string quest = "_",
+        string learnable = "_,_,_,_", string questShown = "_")
+    {
+        Inventory.inventoryBackpack = Container(backpack);
+        Inventory.inventoryQuickbar = Container(quickbar);
+        Inventory.inventoryRecepies = Container(recipes);
+        Inventory.inventoryClothes = Container(clothes);
+        Inventory.inventoryQuest = Container(quest);
+        Inventory.inventoryRecepiesAll = Container(learnable);
+        Inventory.inventoryQuestCollectedItems = Container(questShown);
+        PlayerObject.SetActive(true);
+    }
+}
