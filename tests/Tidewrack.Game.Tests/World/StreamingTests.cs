@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Generation;
+using Tidewrack.Game.Inventory;
 using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Tests.World;
@@ -173,6 +174,25 @@ public sealed class StreamingTests : WorldTest
 
         Assert.Equal(77, record.parameters!.ItemsContentById![0].id);
         Assert.InRange(record.parameters.time, 500f, 520f);
+    }
+
+    [Fact]
+    public void AChestsSlotsReachItsRecordOnASave()
+    {
+        var template = GameObject.CreateTemplate("Chest");
+        template.AddComponent<BITemContainer>();
+        template.AddComponent<CChestContainer>();
+        var chest = Entry(template);
+        var world = Island(40, 10, 10, w => w.buildingItems = new[] { chest });
+        var record = Place(world, chest, 10, 11);
+        Stream(world);
+        Host.Step(5);
+        var live = (CChestContainer)record.worldObject!;
+        live.itemContainer!.Content = new[] { new BIItem(), new BIItem { id = 12, count = 4 } };
+
+        world.SaveAllObjectsData();
+
+        Assert.Equal(new[] { (0, 0), (12, 4) }, record.parameters!.ItemsContentById!.Select(r => (r.id, r.count)));
     }
 
     [Fact]
