@@ -102,4 +102,32 @@ public sealed class SceneHelperTests : WorldTest
         Assert.All(new[] { 0, 2 }, i => Assert.Equal(placeholder, items.worldObjects[i] is { fake: true }));
         Assert.Equal(placeholder, items.worldObjects[0]?.GameObject.Name.Contains("CWOBDefault", StringComparison.Ordinal) ?? false);
     }
+
+    [Theory]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, true, true, true)]
+    public void AnObjectIsShownFromItsWorldObjectsFlagOrAFinishedQuest(bool flag, bool onQuest, bool questDone, bool shown)
+    {
+        var quests = new GameObject("QUEST_BASE").AddComponent<Tidewrack.Game.Quests.CQuestDataBase>();
+        if (questDone)
+        {
+            quests.questsDone.Add(new Tidewrack.Game.Quests.CQuest { id = 4 });
+        }
+
+        Hub.questDataBase = quests;
+        var lamp = new GameObject("Lamp").AddComponent<CWorldObjectBase>();
+        lamp.parameters.boolVarible01 = flag;
+        var light = new GameObject("Light");
+        light.SetActive(false);
+        var activate = light.AddComponent<CWorldObjectActivate>();
+        activate.worldObject = lamp;
+        activate.isActivateOnQuestComplete = onQuest;
+        activate.questID = 4;
+
+        activate.TryActivate();
+
+        Assert.Equal(shown, light.ActiveSelf);
+    }
 }
