@@ -31,6 +31,38 @@ public sealed class PickupTests : EngineTest
         return go.GetComponent<CPickableItem>()!;
     }
 
+    private CPlayerInventory Inventory => player.GetComponent<CPlayerInventory>()!;
+
+    private BITemContainer Container(string name) => player.Transform.Find("Containers/" + name)!.GameObject.GetComponent<BITemContainer>()!;
+
+    private static int Held(BITemContainer container, int id) => container.Content.Where(c => c.id == id).Sum(c => c.count);
+
+    /// <summary>Full stone stacks in every backpack and quick bar slot; the first backpack slot keeps room
+    /// for <paramref name="woodRoom"/> wood when asked.</summary>
+    private void FillBackpackAndQuickbar(int woodRoom = 0)
+    {
+        var database = CGameManager.manager!.objectsCollection!;
+        BIItem Full(int id, int room)
+        {
+            var item = new BIItem(database.GetItemById(id)!);
+            item.count = item.stackMaxSize - room;
+            return item;
+        }
+
+        foreach (var container in new[] { Inventory.inventoryBackpack!, Inventory.inventoryQuickbar! })
+        {
+            for (var i = 0; i < container.Content.Length; i++)
+            {
+                container.Content[i] = Full(41, 0);
+            }
+        }
+
+        if (woodRoom > 0)
+        {
+            Inventory.inventoryBackpack!.Content[0] = Full(40, woodRoom);
+        }
+    }
+
     private List<CPickableItem> Lying() => Engine.FindObjectsOfType<CPickableItem>().Where(p => p.IsAlive()).ToList();
 
     [Theory]
@@ -57,6 +89,7 @@ public sealed class PickupTests : EngineTest
     [Fact]
     public void AStackThatFitsNowhereComesBackWithItsCountAndNote()
     {
+        FillBackpackAndQuickbar();
         var wood = Drop(new Vector3(2, 0, 0));
         wood.itemCount = 7;
         wood.parameters.textNote = "Meet me at the lighthouse";
@@ -77,6 +110,45 @@ public sealed class PickupTests : EngineTest
         var popup = Engine.FindObjectsOfType<FloatingText>().Single();
         Assert.StartsWith("+ 7 ", popup.animator!.GetComponent<Text>()!.Value);
         Assert.EndsWith(wood.item!.name, popup.animator.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData(201, 1, "Quickbar", 0)]
+    [InlineData(40, 4, "Backpack", 0)]
+    [InlineData(445, 1, "Recipes", 0)]
+    [InlineData(600, 1, "Clothes", 0)]
+    [InlineData(500, 2, "Quest", 0)]
+    [InlineData(40, 8, "Backpack", 3)]
+    public void APickedItemLandsInItsContainerAndTheRestThatFitsNowhereIsDroppedBack(int id, int count, string container, int rest)
+    {
+        if (rest > 0)
+        {
+            FillBackpackAndQuickbar(woodRoom: count - rest);
+        }
+
+        var into = Container(container);
+        var before = Held(into, id);
+        var picked = Drop(new Vector3(2, 0, 0));
+        (picked.itemId, picked.itemCount) = (id, count);
+        Host.Step();
+        control.PlayerCollectItem(picked, false);
+        Host.StepSeconds(1.1f);
+        Assert.False(picked.IsAlive());
+        Assert.Equal(before + count - rest, Held(into, id));
+        if (rest == 0)
+        {
+            Assert.Empty(Lying());
+        }
+        else
+        {
+            var back = Assert.Single(Lying());
+            Assert.Equal((id, rest), (back.itemId, back.itemCount));
+            Assert.True(Vector3.Distance(Flat(back.Transform.Position), Flat(player.Transform.Position)) < 0.01f);
+        }
+
+        // A full container says so; nothing else may complain.
+        Assert.All(LogCapture.Errors, e => Assert.StartsWith(BITemContainer.NoSpaceMessage, e));
+        Assert.Equal(rest > 0, LogCapture.Errors.Any());
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
@@ -141,6 +213,7 @@ public sealed class PickupTests : EngineTest
     {
         var wood = Drop(new Vector3(2, 0, 0));
         wood.isWorldItem = true;
+        FillBackpackAndQuickbar();
         Host.Step();
         control.PlayerCollectItem(wood, false);
         Host.StepSeconds(1.1f);

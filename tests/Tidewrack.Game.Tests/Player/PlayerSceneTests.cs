@@ -88,5 +88,6 @@ public sealed class PlayerSceneTests : EngineTest
         Host.StepSeconds(1.1f);
         Assert.False(wood.IsAlive());
         Assert.Single(Engine.FindObjectsOfType<FloatingText>());
+        Assert.Empty(LogCapture.Errors);
     }
 }
