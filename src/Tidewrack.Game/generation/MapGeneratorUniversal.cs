@@ -3,6 +3,8 @@ using Tidewrack.Game.Generation;
 
 namespace tornel.world;
 
+/// <summary>The island's colour map. Here so far: a map of one land surface, so the world can be set up; the
+/// Voronoi generator comes with the island's own work.</summary>
 public class MapGeneratorUniversal : Component
 {
     public float mapSize = 100;
