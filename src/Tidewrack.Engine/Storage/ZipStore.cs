@@ -9,8 +9,14 @@ public static class ZipStore
 {
     private static readonly UTF8Encoding Utf8 = new(false);
 
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     /// <summary>Writes the archive through a temporary file renamed over the old one; false (logged) on failure.</summary>
-    public static bool Write(string path, string entryName, string text)
+    public static bool Write(string path, string entryName, string text) =>
+        Write(path, entryName, stream => stream.Write(Utf8.GetBytes(text)));
+
+    /// <summary>The same, the entry's bytes written straight into the compressing stream (no copy of a big text).</summary>
+    public static bool Write(string path, string entryName, Action<Stream> writeEntry)
     {
         var temp = path + ".tmp";
         try
@@ -26,7 +32,7 @@ public static class ZipStore
             {
                 var entry = zip.CreateEntry(entryName, CompressionLevel.Fastest);
                 using var stream = entry.Open();
-                stream.Write(Utf8.GetBytes(text));
+                writeEntry(stream);
             }
 
             File.Move(temp, path, overwrite: true);
@@ -41,12 +47,20 @@ public static class ZipStore
     }
 
     /// <summary>The entry's text, or "" when the archive is missing (silently: no save yet), corrupt or lacks
-    /// the entry (both logged).</summary>
+    /// the entry (both logged). A leading byte order mark is dropped.</summary>
     public static string Read(string path, string entryName)
+    {
+        var bytes = ReadBytes(path, entryName);
+        var start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
+        return Utf8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    /// <summary>The entry's bytes, empty on the same failures as <see cref="Read"/>.</summary>
+    public static byte[] ReadBytes(string path, string entryName)
     {
         if (!File.Exists(path))
         {
-            return "";
+            return Array.Empty<byte>();
         }
 
         try
@@ -56,17 +70,18 @@ public static class ZipStore
             if (entry == null)
             {
                 Log.Error($"Zip archive {path} has no entry '{entryName}'.");
-                return "";
+                return Array.Empty<byte>();
             }
 
             using var stream = entry.Open();
-            using var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            using var buffer = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
+            stream.CopyTo(buffer);
+            return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Zip archive {path} could not be read: {ex.Message}");
-            return "";
+            return Array.Empty<byte>();
         }
     }
 

@@ -95,4 +95,10 @@ public class CWorldObjectBase : Component
 
         return allowedSurfacesToBuild == null || allowedSurfacesToBuild.Count == 0 || allowedSurfacesToBuild.Contains(surface);
     }
+
+    /// <summary>Writes state kept outside the parameters (a container's slots) into them; the world calls it
+    /// before every copy of the live parameters into a record.</summary>
+    public virtual void WriteBackParameters()
+    {
+    }
 }

@@ -47,7 +47,15 @@ public class IslandPreviewStarter : Component
         yield return world!.CreateNewLevel();
         if (player != null && world.monumentsObjects.Count > 0)
         {
-            player.Position = world.monumentsObjects[0].position + playerOffset;
+            var spot = world.monumentsObjects[0].position + playerOffset;
+            if (world.GetSurfaceColorAt(spot) == 0f)
+            {
+                // Never start in a lake: the nearest land cell instead.
+                var land = world.FindColorCellAround(spot, 0f, true, 12, out var found);
+                spot = found ? new Vector3(land.X, spot.Y, land.Z) : spot;
+            }
+
+            player.Position = spot;
         }
 
         if (showRecords)

@@ -209,6 +209,9 @@ public class CChestContainer : CWorldObjectBase
         itemContainer.RefreshGrids();
     }
 
+    /// <summary>The world copies the record after this, so a walk away or a save keeps the slots.</summary>
+    public override void WriteBackParameters() => UpdateParametersContainer();
+
     /// <summary>The record takes the slots, so the next save keeps them.</summary>
     public void UpdateParametersContainer()
     {

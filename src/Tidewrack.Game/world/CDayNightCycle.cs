@@ -2,9 +2,13 @@ using Tidewrack.Engine;
 
 namespace Tidewrack.Game.World;
 
-/// <summary>Placeholder until its subsystem is built; the hub and scenes already refer to it.</summary>
+/// <summary>Time of day, day counter and weather state; the clock, lighting and weather behaviour come later.</summary>
 public class CDayNightCycle : Component
 {
     /// <summary>Game seconds before this scene was loaded, carried over in the world record.</summary>
     public float timeFromGameStart;
+    public int currentDay;
+    public float currentDayTime = 5f;
+    public EWeatherStates weatherCurrent;
+    public bool isInHouse;
 }

@@ -2,7 +2,23 @@ using Tidewrack.Engine;
 
 namespace Tidewrack.Game.World;
 
-/// <summary>Placeholder until its subsystem is built; the hub and scenes already refer to it.</summary>
+/// <summary>The islands registry. So far only the island list and its lookup; travel comes later.</summary>
 public class CWorldsManager : Component
 {
+    public CWorldsManagerItem[] worlds = Array.Empty<CWorldsManagerItem>();
+    public int currentWorldID;
+
+    /// <summary>The first island with that id, or none.</summary>
+    public CWorldsManagerItem? GetWorld(int id)
+    {
+        foreach (var item in worlds)
+        {
+            if (item != null && item.id == id)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
 }

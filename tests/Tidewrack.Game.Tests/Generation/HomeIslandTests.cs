@@ -15,6 +15,8 @@ public class HomeIslandTests : EngineTest
     [Fact]
     public void Home_island_scene_generates_a_playable_island()
     {
+        // One island for every run: the generator's draws come from the global random.
+        Rand.Seed(2024);
         SceneLoader.Install(Engine, GameAssembly.Assembly);
         Assert.True(Engine.Scenes.LoadNow("HomeIsland"));
         var starter = GameObject.Find("Preview")!.GetComponent<IslandPreviewStarter>()!;

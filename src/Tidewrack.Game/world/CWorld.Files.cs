@@ -1,0 +1,214 @@
+using System.Text;
+using Tidewrack.Engine;
+using Tidewrack.Game.Core;
+
+namespace Tidewrack.Game.World;
+
+public partial class CWorld
+{
+    /// <summary>The base name of every archive of a slot.</summary>
+    public const string SaveBaseName = "quick";
+
+    /// <summary>The one entry of a world or player archive.</summary>
+    public const string ArchiveEntry = "save";
+
+    /// <summary>File name (without ".zip") of this island's world archive.</summary>
+    public string WorldFileName => WorldFileNameFor(worldName);
+
+    public static string WorldFileNameFor(string islandName) => SaveBaseName + "_World" + islandName;
+
+    public static string PlayerFileName => SaveBaseName + "_Player";
+
+    /// <summary>Writes a record into the running slot's folder; "ZIP SAVED to" is logged only once the new
+    /// archive has replaced the old one, so a failed write leaves the previous save whole.</summary>
+    public static bool WriteDataToFile(string jsonString, string filename) => WriteArchive(filename, path => Compress(path, jsonString));
+
+    /// <summary>The same with the entry written straight into the archive.</summary>
+    public static bool WriteDataToFile(Action<Stream> writeEntry, string filename) =>
+        WriteArchive(filename, path => ZipStore.Write(path, ArchiveEntry, writeEntry));
+
+    private static bool WriteArchive(string filename, Func<string, bool> write)
+    {
+        var folder = CSavesManager.EnsureSlotFolder(CSavesManager.CurrentSlot);
+        if (folder == null)
+        {
+            return false;
+        }
+
+        var path = folder + filename + ".zip";
+        Log.Info("ZIP STARTED " + path);
+        if (!write(path))
+        {
+            return false;
+        }
+
+        Log.Info("ZIP SAVED to " + path);
+        return true;
+    }
+
+    /// <summary>Writes the archive through a temporary file in the same folder renamed over the old one;
+    /// false (logged as an error) when it could not be written.</summary>
+    public static bool Compress(string nameOfTheFileToSave, string stringToSave) =>
+        ZipStore.Write(nameOfTheFileToSave, ArchiveEntry, stringToSave);
+
+    /// <summary>The text of the entry "save"; empty when nothing can be read.</summary>
+    public static string Decompress(string nameOfTheFileToLoad) => ZipStore.Read(nameOfTheFileToLoad, ArchiveEntry);
+
+    /// <summary>Reads one record archive. A missing, unreadable or malformed file is logged with its path and
+    /// counts as no save; nothing here ever writes to it.</summary>
+    /// <param name="minimumLength">Texts shorter than this count as no record.</param>
+    /// <param name="parse">Reads the UTF-8 text; <see cref="JsonRecords.FromJson{T}"/> when not given.</param>
+    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<ReadOnlyMemory<byte>, T>? parse = null)
+        where T : class
+    {
+        if (!File.Exists(path))
+        {
+            Log.Info("No save at " + path);
+            return null;
+        }
+
+        ReadOnlyMemory<byte> utf8 = ZipStore.ReadBytes(path, ArchiveEntry);
+        if (utf8.Span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        }
+
+        if (utf8.Length < minimumLength)
+        {
+            Log.Info("No save record in " + path);
+            return null;
+        }
+
+        try
+        {
+            return parse != null ? parse(utf8) : JsonRecords.FromJson<T>(Encoding.UTF8.GetString(utf8.Span));
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error("Cannot read the save " + path + ": " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>This island's world record in the running slot; a text shorter than 2 characters is none.</summary>
+    public CWorldJSON? ReadWorldRecord() =>
+        ReadRecordFile<CWorldJSON>(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + WorldFileName + ".zip", 2, CWorldRecordCodec.Read);
+
+    /// <summary>Writes this island's world record into the running slot.</summary>
+    public bool WriteWorldRecord(CWorldJSON record) => WriteDataToFile(stream => CWorldRecordCodec.WriteTo(stream, record), WorldFileName);
+
+    /// <summary>The slot's player record; a text of 2 characters or fewer is none.</summary>
+    public static CPLayerJSON? ReadPlayerRecord() =>
+        ReadRecordFile<CPLayerJSON>(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + PlayerFileName + ".zip", 3);
+
+    /// <summary>Copies every live object's state into its record, stamped with the game clock.</summary>
+    public void SaveAllObjectsData()
+    {
+        monumentDetaches.Clear();
+        var now = WorldTime;
+        foreach (var column in cells)
+        {
+            foreach (var cell in column)
+            {
+                foreach (var record in cell.objects)
+                {
+                    if (record.worldObject.IsAlive())
+                    {
+                        record.worldObject!.parameters.time = now;
+                        TakeLiveParameters(record, record.worldObject);
+                    }
+                }
+            }
+        }
+
+        foreach (var monument in monumentsObjects)
+        {
+            if (monument?.worldObject is { } live && live.IsAlive())
+            {
+                if (monument.parameters == null)
+                {
+                    live.WriteBackParameters();
+                    monument.parameters = live.parameters;
+                }
+                else
+                {
+                    TakeLiveParameters(monument, live);
+                }
+            }
+        }
+    }
+
+    /// <summary>The island part of the world record: the grid with its colour codes, the monuments and the
+    /// clock and weather of this moment.</summary>
+    public CWorldJSON FillWorldRecord()
+    {
+        var record = new CWorldJSON
+        {
+            worldSize = worldSize,
+            playerPosition = PlayerNode?.Position ?? default,
+            cells = new List<CWorldCell>(worldSize * worldSize),
+            monumentsObjects = monumentsObjects,
+            version = Application.Version,
+            monumentDetaches = monumentDetaches,
+            timeFromGameStart = WorldTime,
+        };
+        for (var x = 0; x < cells.Count; x++)
+        {
+            for (var y = 0; y < cells[x].Count; y++)
+            {
+                var cell = cells[x][y];
+                cell.x = x;
+                cell.y = y;
+                cell.cellType = ColourAt(x, y) ?? cell.cellType;
+                record.cells.Add(cell);
+            }
+        }
+
+        if (gameManager?.dayNightCycle is { } cycle && cycle.IsAlive())
+        {
+            record.isInHouse = cycle.isInHouse;
+            record.currentDayTime = cycle.currentDayTime;
+            record.weatherCurrent = cycle.weatherCurrent;
+        }
+
+        if (gameManager?.interiorsBase is { } interiors && interiors.IsAlive())
+        {
+            record.currentExitPoint = interiors.currentExitPoint;
+        }
+
+        if (gameManager?.worldsManager is { } islands && islands.IsAlive())
+        {
+            record.currentWorldID = islands.currentWorldID;
+        }
+
+        return record;
+    }
+
+    /// <summary>Rebuilds the grid from a world record: every saved cell at its place, inactive, its records
+    /// linked to their templates by name.</summary>
+    public void PutCellsBack(CWorldJSON record)
+    {
+        worldSize = record.worldSize;
+        CreateCells(worldSize);
+        foreach (var cell in record.cells)
+        {
+            if (cell == null || !InGrid(cell.x, cell.y))
+            {
+                continue;
+            }
+
+            cell.isActive = false;
+            cell.objects ??= new List<CWorldGameObject>();
+            foreach (var obj in cell.objects)
+            {
+                obj.worldObject = null;
+                obj.prefab = null;
+                obj.pool = null;
+                obj.poolLocation = null;
+                ReconnectPoolLocation(obj);
+            }
+
+            cells[cell.x][cell.y] = cell;
+        }
+    }
+}

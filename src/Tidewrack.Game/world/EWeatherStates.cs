@@ -1,0 +1,7 @@
+namespace Tidewrack.Game.World;
+
+public enum EWeatherStates
+{
+    normal = 0,
+    rain = 1,
+}
