@@ -48,9 +48,27 @@ public static class Program
         return code;
     }
 
-    /// <summary>"Smoke" when the data folder has it, else its first scene file by name.</summary>
+    /// <summary>The scene the data folder names in "startup.json" ({"scene": NAME}); else "Smoke" when it has
+    /// that scene, else its first scene file by name.</summary>
     private static string DefaultScene(string dataPath)
     {
+        var startup = Path.Combine(dataPath, "startup.json");
+        if (File.Exists(startup))
+        {
+            try
+            {
+                var named = JsonRecords.FromJson<StartupFile>(File.ReadAllText(startup)).scene;
+                if (!string.IsNullOrWhiteSpace(named))
+                {
+                    return named;
+                }
+            }
+            catch (Exception ex) when (ex is JsonRecordException or IOException)
+            {
+                Log.Error($"{startup}: {ex.Message}");
+            }
+        }
+
         var folder = Path.Combine(dataPath, "scenes");
         if (File.Exists(Path.Combine(folder, HostOptions.SmokeScene + ".json")) || !Directory.Exists(folder))
         {
@@ -59,6 +77,11 @@ public static class Program
 
         var first = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).FirstOrDefault();
         return first == null ? HostOptions.SmokeScene : Path.GetFileNameWithoutExtension(first);
+    }
+
+    private sealed class StartupFile
+    {
+        public string scene = "";
     }
 
     /// <summary>The loop without a window: one target-rate step per frame, as fast as the machine goes.</summary>
