@@ -23,9 +23,9 @@ public sealed class NearbyScanTests : InventoryTest
 
     /// <summary>"kind@distance" on the X axis: speak, pick, open, look, plain, grid (the build grid), far
     /// (an object on a layer the scan ignores).</summary>
-    private static void Place(string spec)
+    private static void Place(string entry)
     {
-        var parts = spec.Split('@');
+        var parts = entry.Split('@');
         var kind = parts[0];
         var go = new GameObject(kind == "grid" ? CPlayerInventory.GridPlaneGraphicName : kind)
         {
@@ -65,9 +65,9 @@ public sealed class NearbyScanTests : InventoryTest
     [InlineData("look@-1,plain@1", CInteractionButtonTypes.look)]
     public void The_nearest_interactive_object_chooses_the_button(string objects, CInteractionButtonTypes? expected)
     {
-        foreach (var spec in objects.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in objects.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            Place(spec);
+            Place(entry);
         }
 
         Start();
