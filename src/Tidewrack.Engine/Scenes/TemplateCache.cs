@@ -37,6 +37,9 @@ internal sealed class TemplateCache : IEngineSystem
         return Load(key, out error);
     }
 
+    /// <summary>Whether a template file answers to the name, without building it.</summary>
+    public bool Exists(string name) => KeyOf(name, out _) != null;
+
     /// <summary>A template to point at: one still being built is fine (it may refer to itself).</summary>
     public GameObject? GetForReference(string name, out string error)
     {

@@ -16,4 +16,7 @@ public static class Templates
 
         return root;
     }
+
+    /// <summary>Whether a template file answers to the name (by file name or path), without building it or logging.</summary>
+    public static bool Exists(string nameOrPath) => TemplateCache.For(Engine.Current).Exists(nameOrPath);
 }

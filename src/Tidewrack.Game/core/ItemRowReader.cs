@@ -104,7 +104,7 @@ public sealed class ItemRowReader
         {
             // Items may name templates not made yet: a note, not an error; a template that exists but is
             // refused is still reported by the loader as an error.
-            var exists = TemplateFileExists(name);
+            var exists = Templates.Exists(name);
             template = exists ? Templates.Get(name) : null;
             if (!exists)
             {
@@ -115,18 +115,5 @@ public sealed class ItemRowReader
         }
 
         return template;
-    }
-
-    private static bool TemplateFileExists(string name)
-    {
-        var folder = Path.Combine(Tidewrack.Engine.Engine.Current.DataPath, "templates");
-        if (!Directory.Exists(folder) || name.IndexOfAny(Path.GetInvalidFileNameChars().Where(c => c != '/').ToArray()) >= 0)
-        {
-            return false;
-        }
-
-        return name.Contains('/')
-            ? File.Exists(Path.Combine(folder, name + ".json"))
-            : Directory.EnumerateFiles(folder, name + ".json", SearchOption.AllDirectories).Any();
     }
 }
