@@ -30,7 +30,7 @@ public class CTranslationsDB : Component
         var text = TextResources.LoadText(translationsJsonFile);
         if (text == null)
         {
-            Log.Error("cannot load resource file: " + translationsJsonFile);
+            Log.Error("cannot load resource file:" + translationsJsonFile);
             return;
         }
 
@@ -41,13 +41,14 @@ public class CTranslationsDB : Component
         }
         catch (JsonRecordException ex)
         {
-            Log.Error("cannot load any translations from file: " + translationsJsonFile + " (" + ex.Message + ")");
+            Log.Error("cannot load any translations from file:" + translationsJsonFile);
+            Log.Warning(translationsJsonFile + ": " + ex.Message);
             return;
         }
 
         if (data?.translations == null)
         {
-            Log.Error("cannot load any translations from file: " + translationsJsonFile);
+            Log.Error("cannot load any translations from file:" + translationsJsonFile);
             return;
         }
 

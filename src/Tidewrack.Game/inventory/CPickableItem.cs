@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Quests;
 
 namespace Tidewrack.Game.Inventory;
 
@@ -160,6 +161,7 @@ public class CPickableItem : CWorldObjectBase
             return;
         }
 
+        GetComponent<CQuestItem>()?.ItemCollected();
         Destroy(GameObject);
     }
 

@@ -164,7 +164,12 @@ public partial class ZPlayerInteraction
 
         if (item.itemType == EBIItemType.Weapon && c_inventory.inventoryQuickbar.IsAlive())
         {
-            c_inventory.inventoryQuickbar.PutItem(item, out _, false, false);
+            var quickbar = c_inventory.inventoryQuickbar;
+            quickbar.PutItem(item, out _, false, false);
+            if (quickbar.uiContainer.IsAlive())
+            {
+                quickbar.uiContainer.DeselectOther(0);
+            }
         }
 
         if (item.count > 0)

@@ -16,6 +16,9 @@ public partial class ZPlayerInteraction : Component
     public const float FallLimitY = -2f;
     public const float FallResetY = 2f;
 
+    /// <summary>The keyboard's pick key does what the on-screen pick button does.</summary>
+    public const string PickItemsButton = "PickItems";
+
     public CPlayerMovementType movementType = CPlayerMovementType.walk;
     public float croachSpeed = 2f;
     public float walkSpeed = 4f;
@@ -144,6 +147,11 @@ public partial class ZPlayerInteraction : Component
         if (actionsLock || raftLock)
         {
             return;
+        }
+
+        if (Input.GetButtonDown(PickItemsButton))
+        {
+            PlayerCollectItems();
         }
 
         PlayerAttack();

@@ -103,9 +103,9 @@ public sealed class LocalisationTests : EngineTest
     }
 
     [Theory]
-    [InlineData(null, "cannot load resource file: GameData/Translations")]
-    [InlineData("{ \"other\": [] }", "cannot load any translations from file: GameData/Translations")]
-    [InlineData("{ \"translations\": [ { \"id\": ", "cannot load any translations from file: GameData/Translations")]
+    [InlineData(null, "cannot load resource file:GameData/Translations")]
+    [InlineData("{ \"other\": [] }", "cannot load any translations from file:GameData/Translations")]
+    [InlineData("{ \"translations\": [ { \"id\": ", "cannot load any translations from file:GameData/Translations")]
     [InlineData("{ \"translations\": [] }", null)]
     public void BadResourcesAreLoggedAndLeaveTheTable(string? text, string? error)
     {
@@ -122,7 +122,7 @@ public sealed class LocalisationTests : EngineTest
         }
         else
         {
-            Assert.StartsWith(error, Assert.Single(LogCapture.Errors));
+            Assert.Equal(error, Assert.Single(LogCapture.Errors));
         }
     }
 

@@ -4,6 +4,7 @@ using Tidewrack.Engine.Tests;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Quests;
 
 namespace Tidewrack.Game.Tests.Player;
 
@@ -152,6 +153,80 @@ public sealed class PickupTests : EngineTest
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
+
+    [Fact]
+    public void APickedWeaponIsSelectedInTheQuickBarAndTakenInHand()
+    {
+        var quickbar = Inventory.inventoryQuickbar!;
+        foreach (var slot in quickbar.Content)
+        {
+            slot.Clear();
+        }
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var go = new GameObject("QuickbarGrid");
+        go.SetActive(false);
+        go.Transform.SetParent(canvas.Transform, false);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(6 * 84, 84);
+        go.AddComponent<HorizontalLayoutGroup>();
+        var grid = go.AddComponent<BIUIItemContainer>();
+        grid.itemContainer = quickbar;
+        grid.cellPrefab = Templates.Get("InventoryCell")!.GetComponent<BIUICell>();
+        grid.viewportContent = go.Transform;
+        grid.dragCell = new GameObject("Drag").AddComponent<BIUIDrag>();
+        quickbar.uiContainer = grid;
+        Inventory.uiQuickbar = grid;
+        go.SetActive(true);
+        Host.Step();
+        Assert.Equal(-1, grid.currentSelection);
+
+        var spear = Drop(new Vector3(2, 0, 0));
+        (spear.itemId, spear.itemCount) = (201, 1);
+        Host.Step();
+        control.PlayerCollectItem(spear, false);
+        Host.StepSeconds(1.1f);
+
+        Assert.Equal(0, grid.currentSelection);
+        Assert.Equal(201, Inventory.GetItemFromHands()!.id);
+    }
+
+    [Theory]
+    [InlineData(ECQuestItemType.add, false, true, false)]
+    [InlineData(ECQuestItemType.complete, true, false, true)]
+    public void APickedQuestItemGivesOrCompletesItsQuest(ECQuestItemType action, bool activeBefore, bool activeAfter, bool doneAfter)
+    {
+        var quests = new GameObject("QUEST_BASE").AddComponent<CQuestDataBase>();
+        quests.questsBase.Add(new CQuest { id = 7, name = "The lighthouse" });
+        CGameManager.manager!.questDataBase = quests;
+        if (activeBefore)
+        {
+            quests.AddQuest(7, false);
+        }
+
+        var note = Drop(new Vector3(2, 0, 0));
+        var marker = note.GameObject.AddComponent<CQuestItem>();
+        (marker.actionType, marker.questID) = (action, 7);
+        Host.Step();
+        control.PlayerCollectItem(note, false);
+        Host.StepSeconds(1.1f);
+
+        Assert.False(note.IsAlive());
+        Assert.Equal((activeAfter, doneAfter), (quests.IsQuestActive(7), quests.IsQuestDone(7)));
+    }
+
+    [Fact]
+    public void ThePickKeyDoesWhatThePickButtonDoes()
+    {
+        var near = Drop(new Vector3(1, 0, 0));
+        Host.Step();
+        Input.State.SetButton("PickItems", true);
+        Host.Step();
+        Input.State.SetButton("PickItems", false);
+        Assert.True(near.collected);
+        Assert.Equal(5f, control.attackNoiseLevel);
+        Host.StepSeconds(1.2f);
+        Assert.False(near.IsAlive());
+    }
 
     [Fact]
     public void ThePickButtonGathersEverythingInReachWithOneSoundNoiseAndShortLock()
