@@ -14,7 +14,7 @@ public class CCampFire : CChestContainer
 
     private BITemContainer? FuelStore => fuelContainer.IsAlive() ? fuelContainer : itemContainer;
 
-    /// <summary>Slot 10.</summary>
+    /// <summary>Burns one piece of fuel from the fuel store; the fire keeps its contents fresh while it burns.</summary>
     public virtual void BurnFuel()
     {
         var store = FuelStore;
@@ -28,12 +28,12 @@ public class CCampFire : CChestContainer
         store.isContainterFridge = burning;
     }
 
-    /// <summary>Slot 11.</summary>
+    /// <summary>Called when the burn cycle moves on; stations that show the burn override it.</summary>
     public virtual void BurnProgressChanged()
     {
     }
 
-    /// <summary>Slot 12.</summary>
+    /// <summary>Called at the end of a burn cycle; stations that cook override it.</summary>
     public virtual void Cook()
     {
     }

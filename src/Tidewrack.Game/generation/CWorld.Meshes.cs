@@ -32,7 +32,7 @@ public partial class CWorld
                 }
 
                 float x0 = x * c - c / 2, x1 = x * c + c / 2, z0 = z * c - c / 2, z1 = z * c + c / 2;
-                // x >= 2 on the lower left, not x >= 1: the shore keeps this quirk so old islands look the same.
+                // x >= 2 on the lower left, not x >= 1: the lower-left corner of the first land column stays on the ground.
                 var gLL = x >= 2 && z >= 1 && Land(x - 1, z - 1) ? g : 0f;
                 var gUL = x >= 1 && z + 1 < n && Land(x - 1, z + 1) ? g : 0f;
                 var gLR = x + 1 < n && z >= 1 && Land(x + 1, z - 1) ? g : 0f;

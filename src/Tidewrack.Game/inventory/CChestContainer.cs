@@ -150,7 +150,7 @@ public class CChestContainer : CWorldObjectBase
         AfterEnable();
     }
 
-    /// <summary>Slot 4: once, at creation.</summary>
+    /// <summary>After the world object is awake: the sounds and the first scan for things around, once, at creation.</summary>
     public override void AfterAwake()
     {
         if (!created)

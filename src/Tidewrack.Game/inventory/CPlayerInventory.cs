@@ -150,7 +150,7 @@ public class CPlayerInventory : Component
         StartRoutine(CheckForInteractiveObjectsAround(FirstScanWait));
     }
 
-    /// <summary>The order is the one the sound registry has always seen.</summary>
+    /// <summary>One instance per sound event the inventory plays, made once.</summary>
     private void CreateSounds()
     {
         SoundInstanceRegistry.CreateOnce(ref SoundEventInstance_env_open_map, SoundEvent_env_open_map);

@@ -255,7 +255,7 @@ public sealed class AnimatorTests : EngineTest
     }
 
     public static TheoryData<string> DataGraphs =>
-        new(Directory.GetFiles(Path.Combine(DataDir, AnimatorGraphs.Folder), "*.json").Select(Path.GetFileNameWithoutExtension).Order()!);
+        new(Directory.GetFiles(Path.Combine(DataDir, "animators"), "*.json").Select(Path.GetFileNameWithoutExtension).Order()!);
 
     [Theory]
     [MemberData(nameof(DataGraphs))]

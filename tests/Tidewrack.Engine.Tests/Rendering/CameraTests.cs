@@ -72,7 +72,7 @@ public sealed class CameraTests : EngineTest
     {
         Assert.Null(Camera.Main);
         var first = MakeCamera(Vector3.Zero, Vector3.Zero);
-        var tagged = MakeCamera(Vector3.One, Vector3.Zero, tag: Camera.MainCameraTag);
+        var tagged = MakeCamera(Vector3.One, Vector3.Zero, tag: "MainCamera");
         Assert.Same(tagged, Camera.Main);
 
         tagged.Enabled = false;
@@ -87,7 +87,7 @@ public sealed class CameraTests : EngineTest
     {
         Assert.False(CameraProjector.Instance.WorldToScreen(Vector3.UnitZ, out _));
 
-        var cam = MakeCamera(new Vector3(0, 0, -5), new Vector3(0, 90, 0), tag: Camera.MainCameraTag);
+        var cam = MakeCamera(new Vector3(0, 0, -5), new Vector3(0, 90, 0), tag: "MainCamera");
 
         Assert.True(CameraProjector.Instance.WorldToScreen(new Vector3(5, 1, -5), out var screen));
         var expected = cam.WorldToScreenPoint(new Vector3(5, 1, -5));

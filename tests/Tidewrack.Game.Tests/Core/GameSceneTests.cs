@@ -17,7 +17,7 @@ public sealed class GameSceneTests : EngineTest
 
         var hub = CGameManager.manager;
         Assert.True(hub.IsAlive());
-        Assert.Equal(CGameManager.ObjectName, hub.GameObject.Name);
+        Assert.Equal("GAMEMANAGER", hub.GameObject.Name);
         Assert.Same(GameObject.Find("OBJECTS_COLLECTION")!.GetComponent<BIItemCollection>(), hub.objectsCollection);
         Assert.True(hub.objectsCollection!.loadFromJsonFile);
         Assert.Equal("GameData/Items", hub.objectsCollection.gameDataFileName);

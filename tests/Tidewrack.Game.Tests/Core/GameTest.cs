@@ -25,8 +25,8 @@ public abstract class GameTest : EngineTest
     protected GameTest(bool ownDataFolder = false)
         : base(ownDataFolder)
     {
-        Settings.SetString(CGameManager.LanguageKey, "EN");
-        var hubObject = new GameObject(CGameManager.ObjectName);
+        Settings.SetString("Language", "EN");
+        var hubObject = new GameObject("GAMEMANAGER");
         hubObject.SetActive(false);
         Database = hubObject.AddComponent<BIItemCollection>();
         Database.pickableCollection =

@@ -74,7 +74,7 @@ public sealed class InterfaceHelperTests : EngineTest
     /// <summary>A hub named as the floating texts expect, with a screen canvas.</summary>
     private static CGameManager Hub()
     {
-        var go = new GameObject(CGameManager.ObjectName);
+        var go = new GameObject("GAMEMANAGER");
         go.SetActive(false);
         var hub = go.AddComponent<CGameManager>();
         hub.canvasPlayer = new GameObject("CanvasPlayer").AddComponent<Canvas>().GameObject;
@@ -125,7 +125,7 @@ public sealed class InterfaceHelperTests : EngineTest
     public void APopupOverAnObjectSitsAtTheScreenPointOfItsShiftedPosition()
     {
         Hub();
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         var tree = new GameObject("Tree");
         tree.Transform.Position = new Vector3(1, 0, 5);
         var expected = camera.WorldToScreenPoint(new Vector3(1, 2, 5));

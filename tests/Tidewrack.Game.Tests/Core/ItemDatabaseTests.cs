@@ -129,7 +129,7 @@ public sealed class ItemDatabaseTests : GameDataTest
     public void AResourceWithoutPickableRowsIsRefusedAsAWhole(string json)
     {
         var db = LoadedDatabase(json);
-        Assert.Contains(BIItemCollection.LoadFailed, LogCapture.Errors);
+        Assert.Contains("Cannot load game data!", LogCapture.Errors);
         Assert.Equal("Scene wood", db.pickableCollection.Single().name);
         Assert.Empty(db.weaponsCollection);
         Assert.Equal(("Scene wood", 1000), (db.recipesCollection[0].name, db.recipesCollection[0].stackMaxSize));
@@ -144,7 +144,7 @@ public sealed class ItemDatabaseTests : GameDataTest
             d.gameDataFileName = "GameData/Nothing";
             d.pickableCollection = new[] { new BIItem { id = 1 } };
         });
-        Assert.Contains(BIItemCollection.LoadFailed, LogCapture.Errors);
+        Assert.Contains("Cannot load game data!", LogCapture.Errors);
         Assert.Single(db.pickableCollection);
     }
 
@@ -214,7 +214,7 @@ public sealed class ItemDatabaseTests : GameDataTest
     {
         var db = LoadedDatabase(json);
         Assert.Equal("Scene wood", db.pickableCollection.Single().name);
-        Assert.Contains(BIItemCollection.LoadFailed, LogCapture.Errors);
+        Assert.Contains("Cannot load game data!", LogCapture.Errors);
         if (where != null)
         {
             Assert.Contains(LogCapture.Errors, e => e.Contains(where));

@@ -33,12 +33,12 @@ public sealed class LocalisationTests : EngineTest
 
     private static void Hub(TextAutoTranslateLanguageTag language)
     {
-        Settings.SetString(CGameManager.LanguageKey, language.ToString());
-        var hub = new GameObject(CGameManager.ObjectName).AddComponent<CGameManager>();
+        Settings.SetString("Language", language.ToString());
+        var hub = new GameObject("GAMEMANAGER").AddComponent<CGameManager>();
         hub.currentLanguage = language;
     }
 
-    private CTranslationsDB Database(string path = CTranslationsDB.DefaultResource)
+    private CTranslationsDB Database(string path = "GameData/Translations")
     {
         var go = new GameObject("Translations");
         go.SetActive(false);
@@ -76,7 +76,7 @@ public sealed class LocalisationTests : EngineTest
         WriteResource(Resource);
         if (stored != null)
         {
-            Settings.SetString(CGameManager.LanguageKey, stored);
+            Settings.SetString("Language", stored);
         }
 
         Assert.Equal(expected, Database().GetTranslationNameFor(1));
@@ -157,7 +157,7 @@ public sealed class LocalisationTests : EngineTest
         }
         else if (language != null)
         {
-            Settings.SetString(CGameManager.LanguageKey, language);
+            Settings.SetString("Language", language);
         }
 
         var (component, label) = Label(onlyKeep, EnglishAndRussian);

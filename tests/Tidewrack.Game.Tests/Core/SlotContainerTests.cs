@@ -65,7 +65,7 @@ public sealed class SlotContainerTests : GameTest
                 };
                 Assert.Same(item, returned);
                 actual = returned.count.ToString(CultureInfo.InvariantCulture) +
-                         (LogCapture.Errors.Contains(BITemContainer.NoSpaceMessage) ? " nospace" : "");
+                         (LogCapture.Errors.Contains("Container has no space, you should spawn item in world space") ? " nospace" : "");
                 break;
             case "take":
                 var query = Item(words[2]);
@@ -186,7 +186,7 @@ public sealed class SlotContainerTests : GameTest
         container.FixContentDataProblems();
         Assert.Equal(("Stone", EBIItemType.Resource, 3), (container.Content[0].name, container.Content[0].itemType, container.Content[0].count));
         Assert.Equal((0, 0), (container.Content[1].id, container.Content[1].count));
-        Assert.Contains(BITemContainer.ProblematicItemMessage + "99", LogCapture.Errors);
+        Assert.Contains("REMOVED PROBLEMATIC ITEM ID:" + "99", LogCapture.Errors);
     }
 
     [Fact]

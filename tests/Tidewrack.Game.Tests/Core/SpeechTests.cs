@@ -62,7 +62,7 @@ public sealed class SpeechTests : GameTest
         return zone;
     }
 
-    private static GameObject Watch(string tag = CSpeechZone.WatchTag) => new("Watch") { Tag = tag };
+    private static GameObject Watch(string tag = "PlayerWatch") => new("Watch") { Tag = tag };
 
     [Fact]
     public void OnlyThePlayersWatchColliderTriggersAndTheZoneSpeaksOnce()
@@ -79,7 +79,7 @@ public sealed class SpeechTests : GameTest
     }
 
     [Theory]
-    [InlineData(CSpeechZone.WatchTag, "Quiet here.")]
+    [InlineData("PlayerWatch", "Quiet here.")]
     [InlineData("Player", "")]
     public void AWatchColliderEnteringTheTriggerVolumeMakesThePlayerSpeak(string tag, string said)
     {

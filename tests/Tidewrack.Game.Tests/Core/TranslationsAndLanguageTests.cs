@@ -14,7 +14,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
 
     private static CGameManager Hub(TextAutoTranslateLanguageTag before = TextAutoTranslateLanguageTag.EN)
     {
-        var go = new GameObject(CGameManager.ObjectName);
+        var go = new GameObject("GAMEMANAGER");
         go.SetActive(false);
         var hub = go.AddComponent<CGameManager>();
         hub.currentLanguage = before;
@@ -43,7 +43,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
     {
         if (stored != null)
         {
-            Settings.SetString(CGameManager.LanguageKey, stored);
+            Settings.SetString("Language", stored);
         }
 
         var hub = Hub(TextAutoTranslateLanguageTag.CN);
@@ -66,7 +66,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
     public void TheHubCachesThePlayersNodeAndSurvivesAMissingRaft()
     {
         var player = new GameObject("Player");
-        var go = new GameObject(CGameManager.ObjectName);
+        var go = new GameObject("GAMEMANAGER");
         go.SetActive(false);
         var hub = go.AddComponent<CGameManager>();
         hub.playerObject = player;
@@ -101,7 +101,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
     {
         if (stored != null)
         {
-            Settings.SetString(CGameManager.LanguageKey, stored);
+            Settings.SetString("Language", stored);
         }
 
         var texts = Texts("", Set(5, Entry(TextAutoTranslateLanguageTag.EN, "Stone"), Entry(TextAutoTranslateLanguageTag.RU, "Камень")));
@@ -113,7 +113,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
     [Fact]
     public void InTheGameSceneTheHubsLanguageWinsOverTheStoredOne()
     {
-        Settings.SetString(CGameManager.LanguageKey, "RU");
+        Settings.SetString("Language", "RU");
         var texts = Texts("", Set(5, Entry(TextAutoTranslateLanguageTag.EN, "Stone"), Entry(TextAutoTranslateLanguageTag.RU, "Камень")));
         var hub = Hub();
         Host.Step();
@@ -132,7 +132,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
               { "id": 29, "translations": [ { "languageTag": 0, "name": "exp", "description": "" } ] }
             ]
             """);
-        Settings.SetString(CGameManager.LanguageKey, "EN");
+        Settings.SetString("Language", "EN");
         var texts = Texts("GameData/ItemTexts", Set(9, Entry(TextAutoTranslateLanguageTag.EN, "From scene")));
         Hub();
         Host.Step();
@@ -172,7 +172,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
             Set(1, Entry(TextAutoTranslateLanguageTag.EN, "Wood"), Entry(TextAutoTranslateLanguageTag.RU, "Дерево")),
             Set(40, Entry(TextAutoTranslateLanguageTag.RU, "Копьё")));
         var hub = Hub();
-        Settings.SetString(CGameManager.LanguageKey, "RU");
+        Settings.SetString("Language", "RU");
         var go = new GameObject("OBJECTS_COLLECTION");
         go.SetActive(false);
         var db = go.AddComponent<BIItemCollection>();

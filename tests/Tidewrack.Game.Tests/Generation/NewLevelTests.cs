@@ -118,7 +118,7 @@ public class NewLevelTests : EngineTest
         var b = world.monumentsObjects[1].position;
         var apart = Math.Abs(a.X - b.X) >= 8 || Math.Abs(a.Z - b.Z) >= 8;
         Assert.Equal(!overlaps, apart);
-        Assert.Equal(overlaps, LogCapture.Contains(CWorld.MonumentFallbackMessage));
+        Assert.Equal(overlaps, LogCapture.Contains("Monument spawned at random location cause there is no place to spawn"));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class NewLevelTests : EngineTest
         var p = world.monumentsObjects[0].position;
         Assert.InRange(p.X / 2, 10, 11);
         Assert.InRange(p.Z / 2, 4, 5);
-        Assert.False(LogCapture.Contains(CWorld.MonumentFallbackMessage));
+        Assert.False(LogCapture.Contains("Monument spawned at random location cause there is no place to spawn"));
     }
 
     [Theory]
@@ -166,7 +166,7 @@ public class NewLevelTests : EngineTest
             Assert.Equal((9f, 3f), (p.X / 2, p.Z / 2));
         }
 
-        Assert.Equal(!halfExists, LogCapture.Contains(CWorld.MonumentFallbackMessage));
+        Assert.Equal(!halfExists, LogCapture.Contains("Monument spawned at random location cause there is no place to spawn"));
         Assert.Equal(0.9f, world.cellColorsMap![(int)(p.X / 2)][(int)(p.Z / 2)].cellType);
     }
 
@@ -268,7 +268,7 @@ public class NewLevelTests : EngineTest
         world.gatheringItems = [new CWorldGameObject { spawnChance = 1000 }, Entry("Rock", 0.25f, 1000)];
         world.GenerateLevelObjects();
         Assert.Equal(100, Records().Count());
-        Assert.Contains(LogCapture.Errors, e => e.Contains("gatheringItems entry 0"));
+        Assert.Contains("Catalog gatheringItems entry 0 has no template; it spawns nothing", LogCapture.Errors);
     }
 
     private MapGeneratorUniversal Generator()

@@ -11,7 +11,7 @@ public sealed class GridSceneTests : EngineTest
     [Fact]
     public void TheBackpackSceneShowsStacksBarsASelectionAndARussianBubbleForThreeSeconds()
     {
-        Settings.SetString(CGameManager.LanguageKey, "RU");
+        Settings.SetString("Language", "RU");
         SceneLoader.Install(Engine, GameAssembly.Assembly);
         Assert.True(Engine.Scenes.LoadNow("InventoryGridTest"));
         Host.Step(2);

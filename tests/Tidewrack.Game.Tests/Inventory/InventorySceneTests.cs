@@ -11,7 +11,7 @@ public sealed class InventorySceneTests : EngineTest
 {
     public InventorySceneTests()
     {
-        Settings.SetString(CGameManager.LanguageKey, "EN");
+        Settings.SetString("Language", "EN");
         SceneLoader.Install(Engine, GameAssembly.Assembly);
         Screen.ResetSize();
     }

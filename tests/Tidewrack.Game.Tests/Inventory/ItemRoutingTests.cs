@@ -10,12 +10,12 @@ public sealed class ItemRoutingTests : InventoryTest
     {
         // item, backpack, quick bar, recipes, clothes, then the expected backpack, quick bar, recipes, rest and an
         // error logged (the backpack's put logs its own rest before the quick bar takes it)
-        { "5x5", "5x10,6", "_,_", "_", "_", "5x10,6x1@100", "5x5,_", "_", 0, BITemContainer.NoSpaceMessage },
-        { "5x5", "5x8,6", "_", "_", "_", "5x10,6x1@100", "5x3", "_", 0, BITemContainer.NoSpaceMessage },
-        { "5x3", "6,6", "7", "_", "_", "6x1@100,6x1@100", "7x1@100", "_", 3, CPlayerInventory.NoPrefabMessage },
-        { "60", "_", "_", "61", "_", "_", "_", "61x1", 1, BITemContainer.NoSpaceMessage },
+        { "5x5", "5x10,6", "_,_", "_", "_", "5x10,6x1@100", "5x5,_", "_", 0, "Container has no space, you should spawn item in world space" },
+        { "5x5", "5x8,6", "_", "_", "_", "5x10,6x1@100", "5x3", "_", 0, "Container has no space, you should spawn item in world space" },
+        { "5x3", "6,6", "7", "_", "_", "6x1@100,6x1@100", "7x1@100", "_", 3, "And no prefab to spawn item" },
+        { "60", "_", "_", "61", "_", "_", "_", "61x1", 1, "Container has no space, you should spawn item in world space" },
         { "60", "_", "_", "_", "_", "_", "_", "60x1", 0, "" },
-        { "81", "_", "_", "_", "80@50", "_", "_", "_", 1, BITemContainer.NoSpaceMessage },
+        { "81", "_", "_", "_", "80@50", "_", "_", "_", 1, "Container has no space, you should spawn item in world space" },
     };
 
     [Theory]
@@ -70,7 +70,7 @@ public sealed class ItemRoutingTests : InventoryTest
         Inventory.Additem(added);
 
         Assert.Equal(2, added.count);
-        Assert.Contains(CPlayerInventory.NotPickableMessage, LogCapture.Errors);
+        Assert.Contains("And we spawned not pickable item", LogCapture.Errors);
     }
 
     [Fact]

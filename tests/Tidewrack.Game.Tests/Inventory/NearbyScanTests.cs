@@ -27,7 +27,7 @@ public sealed class NearbyScanTests : InventoryTest
     {
         var parts = entry.Split('@');
         var kind = parts[0];
-        var go = new GameObject(kind == "grid" ? CPlayerInventory.GridPlaneGraphicName : kind)
+        var go = new GameObject(kind == "grid" ? "GridPlaneGraphic" : kind)
         {
             Layer = Layers.NameToLayer(kind is "pick" or "grid" ? "PickableItems" : kind == "far" ? "Default" : "Clickable"),
         };
@@ -44,10 +44,10 @@ public sealed class NearbyScanTests : InventoryTest
                 break;
             case "open":
                 go.AddComponent<CClickReporter>();
-                go.Tag = CPlayerInventory.BuildableItemTag;
+                go.Tag = "BuildableItem";
                 break;
             case "look":
-                go.Tag = CPlayerInventory.BuildableItemTag;
+                go.Tag = "BuildableItem";
                 break;
         }
     }

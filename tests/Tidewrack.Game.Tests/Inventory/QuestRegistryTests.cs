@@ -53,7 +53,7 @@ public sealed class QuestRegistryTests : InventoryTest
         registry.QuestComplete(1, false);
 
         Assert.Equal(40, Stats.experience);
-        Assert.Equal(1, Settings.GetInt(CQuestDataBase.MainLineDoneKey, 0));
+        Assert.Equal(1, Settings.GetInt("QuesMaintLineDone", 0));
         Assert.True(registry.IsQuestDone(1));
         Assert.True((DateTime)registry.questsDone[0].dateTimeCompletion > DateTime.Now.AddMinutes(-1));
     }
@@ -74,9 +74,9 @@ public sealed class QuestRegistryTests : InventoryTest
     [Fact]
     public void The_message_travelling_and_undoing_edit_the_lists()
     {
-        registry.GameObject.SendMessage(CQuestDataBase.AddQuestMessage, "9");
-        registry.GameObject.SendMessage(CQuestDataBase.AddQuestMessage, "1");
-        registry.GameObject.SendMessage(CQuestDataBase.AddQuestMessage, "x");
+        registry.GameObject.SendMessage("AddQuest", "9");
+        registry.GameObject.SendMessage("AddQuest", "1");
+        registry.GameObject.SendMessage("AddQuest", "x");
         Assert.Contains(LogCapture.Errors, e => e.Contains("'x'", StringComparison.Ordinal));
 
         registry.ClearLocationTiedQuests();

@@ -102,7 +102,7 @@ public sealed class StationTests : InventoryTest
             Trigger(s);
             s.Transform.Position = new System.Numerics.Vector3(0, 0, 3);
         });
-        var watch = new GameObject("Watch") { Tag = CChestContainer.PlayerWatchTag };
+        var watch = new GameObject("Watch") { Tag = "PlayerWatch" };
         watch.AddComponent<SphereCollider>().Radius = 0.5f;
         watch.AddComponent<Rigidbody>().IsKinematic = true;
         watch.Transform.Position = new System.Numerics.Vector3(0, 0, 1.5f);

@@ -148,7 +148,7 @@ public sealed class PickupTests : EngineTest
         }
 
         // A full container says so; nothing else may complain.
-        Assert.All(LogCapture.Errors, e => Assert.StartsWith(BITemContainer.NoSpaceMessage, e));
+        Assert.All(LogCapture.Errors, e => Assert.StartsWith("Container has no space, you should spawn item in world space", e));
         Assert.Equal(rest > 0, LogCapture.Errors.Any());
     }
 

@@ -33,7 +33,7 @@ public abstract class PlayerTest : EngineTest
         (Player.graphicModel, Player.animationController) = (model, Anim);
         go.SetActive(true);
 
-        var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = new GameObject("Camera") { Tag = "MainCamera" };
         CameraObject = cam.AddComponent<Camera>();
         Host.Step();
     }
