@@ -151,8 +151,8 @@ internal sealed class UiRenderer : IDisposable
         }
 
         RTexture? tex = null;
-        var path = Path.Combine(spriteFolder, name + ".png");
-        if (File.Exists(path))
+        var path = DataFiles.Resolve(spriteFolder, name, ".png", "Sprite");
+        if (path != null && File.Exists(path))
         {
             var t = Raylib.LoadTexture(path);
             if (t.Id != 0)

@@ -12,15 +12,19 @@ public abstract class EngineTest : IDisposable
 
     /// <param name="ownDataFolder">Read data from an empty "data" folder inside <see cref="TempDir"/>
     /// instead of the repository's data/.</param>
-    protected EngineTest(bool ownDataFolder)
+    /// <param name="persistentFolder">The persistent folder relative to <see cref="TempDir"/>; TempDir itself
+    /// when empty. A folder further down lets a test see files written beside or above it.</param>
+    protected EngineTest(bool ownDataFolder, string persistentFolder = "")
     {
         TempDir = Path.Combine(Path.GetTempPath(), "tidewrack-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempDir);
         DataPath = ownDataFolder ? Path.Combine(TempDir, "data") : DataDir;
         Directory.CreateDirectory(DataPath);
+        PersistentPath = persistentFolder.Length == 0 ? TempDir : Path.Combine(TempDir, persistentFolder);
+        Directory.CreateDirectory(PersistentPath);
         Log.ToConsole = false;
         LogCapture = Log.Capture();
-        Engine = new Engine(new EngineOptions { PersistentDataPath = TempDir, DataPath = DataPath });
+        Engine = new Engine(new EngineOptions { PersistentDataPath = PersistentPath, DataPath = DataPath });
         Host = new HeadlessHost(Engine);
     }
 
@@ -31,6 +35,9 @@ public abstract class EngineTest : IDisposable
     protected string DataPath { get; }
 
     protected string TempDir { get; }
+
+    /// <summary>The persistent folder of this test's engine.</summary>
+    protected string PersistentPath { get; }
 
     protected Engine Engine { get; }
 

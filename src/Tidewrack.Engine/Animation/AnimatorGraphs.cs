@@ -1,7 +1,7 @@
 namespace Tidewrack.Engine;
 
-/// <summary>Graphs by name, read once from data/animators/NAME.json. A missing or broken graph is logged once
-/// and stays <see cref="AnimatorGraph.Empty"/>.</summary>
+/// <summary>Graphs by name, read once from data/animators/NAME.json. A missing or broken graph, or a name that
+/// leaves the folder, is logged once and stays <see cref="AnimatorGraph.Empty"/>.</summary>
 public static class AnimatorGraphs
 {
     public const string Folder = "animators";
@@ -15,10 +15,15 @@ public static class AnimatorGraphs
             return AnimatorGraph.Empty;
         }
 
-        var path = Path.Combine(Application.DataPath, Folder, name + ".json");
-        if (!Cache.TryGetValue(path, out var graph))
+        var key = Path.Join(Application.DataPath, Folder, name + ".json");
+        if (!Cache.TryGetValue(key, out var graph))
         {
-            if (File.Exists(path))
+            var path = DataFiles.Resolve(Path.Combine(Application.DataPath, Folder), name, ".json", "Animator graph");
+            if (path == null)
+            {
+                graph = AnimatorGraph.Empty;
+            }
+            else if (File.Exists(path))
             {
                 graph = AnimatorGraph.LoadFile(path, name) ?? AnimatorGraph.Empty;
             }
@@ -28,7 +33,7 @@ public static class AnimatorGraphs
                 graph = AnimatorGraph.Empty;
             }
 
-            Cache[path] = graph;
+            Cache[key] = graph;
         }
 
         return graph;

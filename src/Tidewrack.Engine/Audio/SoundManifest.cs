@@ -4,7 +4,8 @@ namespace Tidewrack.Engine;
 
 /// <summary>The sound events the game may name, read from data/sounds/manifest.json:
 /// { "events": [ { "path": "event:/...", "file": "x.ogg", "volume": 1, "loop": false, "length": 1 } ] }.
-/// Files are relative to the manifest's folder and may be absent (the event is then silent).</summary>
+/// Files are relative to the manifest's folder and may be absent (the event is then silent); a file that would
+/// leave that folder is refused (logged) and its event is silent too.</summary>
 public sealed class SoundManifest
 {
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
@@ -110,8 +111,8 @@ public sealed class SoundManifest
             string? full = null;
             if (!string.IsNullOrEmpty(file))
             {
-                var candidate = Path.GetFullPath(Path.Combine(folder, file));
-                full = File.Exists(candidate) ? candidate : null;
+                var candidate = DataFiles.Resolve(folder, file, "", where + ": sound file");
+                full = candidate != null && File.Exists(candidate) ? candidate : null;
             }
 
             return new SoundEvent(path, file, volume, loop, length, full);

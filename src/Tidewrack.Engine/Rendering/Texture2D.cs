@@ -25,12 +25,18 @@ public sealed class Texture2D : ISharedAsset
     public const string TexturesFolder = "textures";
 
     /// <summary>The picture "textures/NAME.png" of the data folder, as scene files name textures; a missing or
-    /// unreadable file gives a white 1 × 1 picture and a logged error.</summary>
+    /// unreadable file, or a name that leaves the folder, gives a white 1 × 1 picture and a logged error.</summary>
     public Texture2D(string name)
         : this(1, 1)
     {
         Name = name;
-        var path = Path.Combine(Application.DataPath, TexturesFolder, name + ".png");
+        var path = DataFiles.Resolve(Path.Combine(Application.DataPath, TexturesFolder), name, ".png", "Texture");
+        if (path == null)
+        {
+            Apply();
+            return;
+        }
+
         try
         {
             var (w, h, rgba) = PngReader.Decode(File.ReadAllBytes(path));

@@ -78,12 +78,10 @@ public sealed class SettingsStore : IEngineSystem
     /// <summary>Writes the store; false (logged) when the folder cannot be written.</summary>
     public bool Save()
     {
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.WriteAllText(temp, JsonRecords.ToJson(data, pretty: true), new UTF8Encoding(false));
-            File.Move(temp, FilePath, overwrite: true);
+            var bytes = new UTF8Encoding(false).GetBytes(JsonRecords.ToJson(data, pretty: true));
+            DurableFile.Replace(FilePath, file => file.Write(bytes));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

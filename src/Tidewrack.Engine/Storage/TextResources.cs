@@ -94,10 +94,9 @@ public static class TextResources
 
     private static string? Find(string path)
     {
-        var full = SafePath(Application.DataPath, path, out var problem);
+        var full = DataFiles.Resolve(Application.DataPath, path, "", "Text resource");
         if (full == null)
         {
-            Log.Error("Text resource " + problem + ".");
             return null;
         }
 

@@ -15,33 +15,24 @@ public static class ZipStore
     public static bool Write(string path, string entryName, string text) =>
         Write(path, entryName, stream => stream.Write(Utf8.GetBytes(text)));
 
-    /// <summary>The same, the entry's bytes written straight into the compressing stream (no copy of a big text).</summary>
+    /// <summary>The same, the entry's bytes written straight into the compressing stream (no copy of a big text).
+    /// The archive reaches the disk before it replaces the old one.</summary>
     public static bool Write(string path, string entryName, Action<Stream> writeEntry)
     {
-        var temp = path + ".tmp";
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null)
+            DurableFile.Replace(path, file =>
             {
-                Directory.CreateDirectory(folder);
-            }
-
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
-            {
+                using var zip = new ZipArchive(file, ZipArchiveMode.Create, leaveOpen: true);
                 var entry = zip.CreateEntry(entryName, CompressionLevel.Fastest);
                 using var stream = entry.Open();
                 writeEntry(stream);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            });
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Zip archive {path} could not be written: {ex.Message}");
-            TryDelete(temp);
             return false;
         }
     }
@@ -82,18 +73,6 @@ public static class ZipStore
         {
             Log.Error($"Zip archive {path} could not be read: {ex.Message}");
             return Array.Empty<byte>();
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // the next write replaces it anyway
         }
     }
 }

@@ -21,5 +21,9 @@ public class CMainMenu : Component
 
         Instance = this;
         GameObject.DontDestroyOnLoad = true;
+        for (var slot = CSavesManager.FirstSlot; slot <= CSavesManager.LastSlot; slot++)
+        {
+            CSavesManager.RemoveTemporaryFiles(slot);
+        }
     }
 }

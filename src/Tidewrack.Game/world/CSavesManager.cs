@@ -9,6 +9,8 @@ namespace Tidewrack.Game.World;
 public class CSavesManager : Component
 {
     public const string InfoFileName = "info.json";
+    public const int FirstSlot = 1;
+    public const int LastSlot = 5;
 
     public GameObject? savesMenu;
     public GameObject? sureToOverrideSave;
@@ -44,18 +46,60 @@ public class CSavesManager : Component
     public SaveBaseInfoJSON? save05;
 
     private static readonly UTF8Encoding Utf8 = new(false);
+    private static readonly char[] NotInFileNames = { '/', '\\', ':' };
 
     /// <summary>The slot of the running game: the menu's choice, else slot 1.</summary>
     public static int CurrentSlot => CMainMenu.Instance.IsAlive() ? CMainMenu.Instance!.selectedSave : 1;
 
-    /// <summary>"/Save_0" + n + "/" under the persistent data folder.</summary>
-    public static string SlotFolder(int saveSlotID) =>
-        Application.PersistentDataPath + "/Save_0" + saveSlotID.ToString(CultureInfo.InvariantCulture) + "/";
+    /// <summary>"/Save_0" + n + "/" under the persistent data folder; null (logged) for a slot outside 1 to 5.</summary>
+    public static string? SlotFolder(int saveSlotID) => SavePath(saveSlotID, null);
 
-    /// <summary>The slot folder, made when missing; null (logged) when it cannot be made.</summary>
+    /// <summary>A file of the slot folder; null (logged) for a slot outside 1 to 5 or a name that is not a plain
+    /// file name, so a name taken from data or a record never reaches a file elsewhere.</summary>
+    public static string? SlotFile(int saveSlotID, string fileName) => SavePath(saveSlotID, fileName);
+
+    /// <summary>Every save path is formed here.</summary>
+    private static string? SavePath(int saveSlotID, string? fileName)
+    {
+        if (saveSlotID < FirstSlot || saveSlotID > LastSlot)
+        {
+            Log.Error("Save slot " + saveSlotID.ToString(CultureInfo.InvariantCulture)
+                + " is refused: slots are 1 to 5; nothing is read, written or deleted.");
+            return null;
+        }
+
+        var folder = Application.PersistentDataPath + "/Save_0" + saveSlotID.ToString(CultureInfo.InvariantCulture) + "/";
+        if (fileName == null)
+        {
+            return folder;
+        }
+
+        if (!IsPlainFileName(fileName))
+        {
+            Log.Error("Save file name '" + fileName + "' is refused: it must be a plain file name in the slot folder; "
+                + "nothing is read, written or deleted.");
+            return null;
+        }
+
+        return folder + fileName;
+    }
+
+    /// <summary>A name that stays in its folder: not empty, not starting with '.', without "..", a separator, ':'
+    /// or a control character.</summary>
+    public static bool IsPlainFileName(string name) =>
+        name.Length > 0 && name[0] != '.' && !name.Contains("..", StringComparison.Ordinal)
+        && name.IndexOfAny(NotInFileNames) < 0 && !name.Any(char.IsControl);
+
+    /// <summary>The slot folder, made when missing; null (logged) when the slot is refused or the folder cannot be
+    /// made.</summary>
     public static string? EnsureSlotFolder(int saveSlotID)
     {
         var folder = SlotFolder(saveSlotID);
+        if (folder == null)
+        {
+            return null;
+        }
+
         try
         {
             Directory.CreateDirectory(folder);
@@ -68,11 +112,38 @@ public class CSavesManager : Component
         }
     }
 
+    /// <summary>Removes the temporary files a save killed before its rename left in the slot folder (the archive
+    /// or summary they were to replace is still whole).</summary>
+    public static void RemoveTemporaryFiles(int saveSlotID)
+    {
+        var folder = SlotFolder(saveSlotID);
+        if (folder == null || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                if (file.EndsWith(DurableFile.TemporarySuffix, StringComparison.Ordinal))
+                {
+                    File.Delete(file);
+                    Log.Info("Removed the unfinished save file " + file);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Unfinished save files in " + folder + " could not be removed: " + ex.Message);
+        }
+    }
+
     /// <summary>The slot's summary, or none when it has no (readable) "info.json".</summary>
     public SaveBaseInfoJSON? LoadSaveInfo(int saveSlotID)
     {
-        var path = SlotFolder(saveSlotID) + InfoFileName;
-        if (!File.Exists(path))
+        var path = SlotFile(saveSlotID, InfoFileName);
+        if (path == null || !File.Exists(path))
         {
             return null;
         }
@@ -100,19 +171,16 @@ public class CSavesManager : Component
     /// <summary>Writes the slot summary through a temporary file renamed over the old one.</summary>
     public void SaveBaseInfo(int saveSlotID, int skinID, int worldID, int daysSurvived)
     {
-        var folder = EnsureSlotFolder(saveSlotID);
-        if (folder == null)
+        var path = SlotFile(saveSlotID, InfoFileName);
+        if (path == null || EnsureSlotFolder(saveSlotID) == null)
         {
             return;
         }
 
-        var path = folder + InfoFileName;
-        var temp = path + ".tmp";
-        var text = JsonRecords.ToJson(new SaveBaseInfoJSON { skinID = skinID, worldID = worldID, daysSurvived = daysSurvived });
+        var bytes = Utf8.GetBytes(JsonRecords.ToJson(new SaveBaseInfoJSON { skinID = skinID, worldID = worldID, daysSurvived = daysSurvived }));
         try
         {
-            File.WriteAllText(temp, text, Utf8);
-            File.Move(temp, path, overwrite: true);
+            DurableFile.Replace(path, file => file.Write(bytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -133,12 +201,13 @@ public class CSavesManager : Component
             return;
         }
 
-        if (folder == null)
+        var path = folder == null ? null
+            : SlotFile(saveSlotID, CWorld.WorldFileNameFor(island.world.IsAlive() ? island.world!.worldName : "") + CWorld.ArchiveExtension);
+        if (path == null)
         {
             return;
         }
 
-        var path = folder + CWorld.WorldFileNameFor(island.world.IsAlive() ? island.world!.worldName : "") + ".zip";
         try
         {
             File.Delete(path);

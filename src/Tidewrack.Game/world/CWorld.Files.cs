@@ -12,6 +12,8 @@ public partial class CWorld
     /// <summary>The one entry of a world or player archive.</summary>
     public const string ArchiveEntry = "save";
 
+    public const string ArchiveExtension = ".zip";
+
     /// <summary>File name (without ".zip") of this island's world archive.</summary>
     public string WorldFileName => WorldFileNameFor(worldName);
 
@@ -29,13 +31,13 @@ public partial class CWorld
 
     private static bool WriteArchive(string filename, Func<string, bool> write)
     {
-        var folder = CSavesManager.EnsureSlotFolder(CSavesManager.CurrentSlot);
-        if (folder == null)
+        var slot = CSavesManager.CurrentSlot;
+        var path = CSavesManager.SlotFile(slot, filename + ArchiveExtension);
+        if (path == null || CSavesManager.EnsureSlotFolder(slot) == null)
         {
             return false;
         }
 
-        var path = folder + filename + ".zip";
         Log.Info("ZIP STARTED " + path);
         if (!write(path))
         {
@@ -92,14 +94,18 @@ public partial class CWorld
 
     /// <summary>This island's world record in the running slot; a text shorter than 2 characters is none.</summary>
     public CWorldJSON? ReadWorldRecord() =>
-        ReadRecordFile<CWorldJSON>(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + WorldFileName + ".zip", 2, CWorldRecordCodec.Read);
+        CSavesManager.SlotFile(CSavesManager.CurrentSlot, WorldFileName + ArchiveExtension) is { } path
+            ? ReadRecordFile<CWorldJSON>(path, 2, CWorldRecordCodec.Read)
+            : null;
 
     /// <summary>Writes this island's world record into the running slot.</summary>
     public bool WriteWorldRecord(CWorldJSON record) => WriteDataToFile(stream => CWorldRecordCodec.WriteTo(stream, record), WorldFileName);
 
     /// <summary>The slot's player record; a text of 2 characters or fewer is none.</summary>
     public static CPLayerJSON? ReadPlayerRecord() =>
-        ReadRecordFile<CPLayerJSON>(CSavesManager.SlotFolder(CSavesManager.CurrentSlot) + PlayerFileName + ".zip", 3);
+        CSavesManager.SlotFile(CSavesManager.CurrentSlot, PlayerFileName + ArchiveExtension) is { } path
+            ? ReadRecordFile<CPLayerJSON>(path, 3)
+            : null;
 
     /// <summary>Copies every live object's state into its record, stamped with the game clock.</summary>
     public void SaveAllObjectsData()

@@ -119,6 +119,9 @@ public partial class CWorld : Component
 
         InitPools();
         CreateCells(worldSize);
+
+        // A save killed before its rename leaves its temporary file; the slot's files themselves are whole.
+        CSavesManager.RemoveTemporaryFiles(CSavesManager.CurrentSlot);
     }
 
     public void CreateCells(int size)

@@ -12,7 +12,7 @@ public sealed class TextureFileTests : EngineTest
     }
 
     /// <summary>A minimal PNG: colour type 2 (RGB) or 6 (RGBA), every row with the given filter byte.</summary>
-    private static byte[] Png(int width, int height, int colorType, byte[] rows)
+    internal static byte[] Png(int width, int height, int colorType, byte[] rows)
     {
         using var ms = new MemoryStream();
         ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });

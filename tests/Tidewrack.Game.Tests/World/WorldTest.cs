@@ -11,7 +11,8 @@ namespace Tidewrack.Game.Tests.World;
 /// island whose catalogs hold the templates a test asks for.</summary>
 public abstract class WorldTest : EngineTest
 {
-    protected WorldTest()
+    protected WorldTest(string persistentFolder = "")
+        : base(ownDataFolder: false, persistentFolder)
     {
         CGameManager.manager = null;
         CMainMenu.Instance = null;
@@ -31,7 +32,7 @@ public abstract class WorldTest : EngineTest
 
     protected CDayNightCycle Cycle { get; }
 
-    protected string SlotPath(int slot) => Path.Combine(TempDir, $"Save_0{slot}");
+    protected string SlotPath(int slot) => Path.Combine(PersistentPath, $"Save_0{slot}");
 
     /// <summary>A template with a world-object component of type T.</summary>
     protected static GameObject Template<T>(string name)

@@ -1,0 +1,50 @@
+namespace Tidewrack.Engine;
+
+/// <summary>Replacing a file so that a crash or a kill leaves either the old file or the new one whole: the new
+/// content goes to <see cref="TemporarySuffix"/> beside it, reaches the disk, and is then renamed over it.</summary>
+public static class DurableFile
+{
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>Writes the file through its temporary file, making the folder when missing. Throws what the file
+    /// system throws (the temporary file is removed then; the old file stays as it was).</summary>
+    public static void Replace(string path, Action<Stream> write)
+    {
+        var temp = path + TemporarySuffix;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                write(file);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Deletes the file; false when it could not be deleted (a missing file is no failure).</summary>
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
