@@ -19,9 +19,10 @@ public sealed partial class X11ButtonPressesTests : IDisposable
             return;
         }
 
-        // The server picks a free display number and writes it to its standard output.
+        // The server picks a free display number and writes it to its standard output; it ends with its last client,
+        // so a crashed test run leaves none behind.
         var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp", "-terminate" })
         {
             start.ArgumentList.Add(arg);
         }
