@@ -54,63 +54,83 @@ internal static class DesktopInput
         return list.ToArray();
     }
 
-    /// <summary>Reads the devices into <paramref name="state"/>; call between frames. Screen y is flipped to grow upward.</summary>
-    public static void Poll(InputState state, int height)
+    private static readonly MouseButton[] MouseButtons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    /// <summary>Reads Raylib's keyboard and mouse into <paramref name="state"/>; call between frames.</summary>
+    public static void Poll(InputState state, int height) => Poll(RaylibInputDevices.Instance, state, height);
+
+    /// <summary>Reads the devices into <paramref name="state"/>; call between frames. Screen y is flipped to grow upward.
+    /// A key or button that went down since the last poll is reported held first and then as it is now: the state
+    /// keeps one frame of press from the first, so a tap that began and ended between two frames is not lost.</summary>
+    public static void Poll(IInputDevices devices, InputState state, int height)
     {
-        if (!Raylib.IsWindowFocused())
+        devices.BeginPoll();
+        if (!devices.IsFocused)
         {
             state.ReleaseAll();
             return;
         }
 
-        state.SetAxis("Horizontal", Held(KeyboardKey.D, KeyboardKey.Right) - Held(KeyboardKey.A, KeyboardKey.Left));
-        state.SetAxis("Vertical", Held(KeyboardKey.W, KeyboardKey.Up) - Held(KeyboardKey.S, KeyboardKey.Down));
+        state.SetAxis("Horizontal", Active(devices, KeyboardKey.D, KeyboardKey.Right) - Active(devices, KeyboardKey.A, KeyboardKey.Left));
+        state.SetAxis("Vertical", Active(devices, KeyboardKey.W, KeyboardKey.Up) - Active(devices, KeyboardKey.S, KeyboardKey.Down));
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = devices.MousePosition;
         var pointer = new Vector2(mouse.X, height - mouse.Y);
-        var delta = Raylib.GetMouseDelta();
-        var dragging = Raylib.IsMouseButtonDown(MouseButton.Right);
+        var delta = devices.MouseDelta;
+        var dragging = devices.IsMouseDown(MouseButton.Right);
         state.SetAxis("HorizontalView", dragging ? Math.Clamp(delta.X / ViewDragPixels, -1f, 1f) : 0f);
         state.SetAxis("VerticalView", dragging ? Math.Clamp(-delta.Y / ViewDragPixels, -1f, 1f) : 0f);
 
         // The attack stick points from the middle of the window toward the mouse while an attack key is held.
-        var aiming = Raylib.IsKeyDown(KeyboardKey.F) || Raylib.IsMouseButtonDown(MouseButton.Middle);
-        var aim = pointer - new Vector2(Raylib.GetScreenWidth() * 0.5f, height * 0.5f);
+        var aiming = devices.IsKeyDown(KeyboardKey.F) || devices.IsMouseDown(MouseButton.Middle);
+        var aim = pointer - new Vector2(devices.ScreenWidth * 0.5f, height * 0.5f);
         aim = aiming && aim.LengthSquared() > 1f ? Vector2.Normalize(aim) : Vector2.Zero;
         state.SetAxis("HorizontalA", aim.X);
         state.SetAxis("VerticalA", aim.Y);
 
-        // A tap that began and ended within one frame still counts as held for that frame.
         foreach (var (button, keys, buttons) in Buttons)
         {
-            var held = keys.Any(k => Raylib.IsKeyDown(k)) || buttons.Any(m => Raylib.IsMouseButtonDown(m));
-            var tapped = keys.Any(k => Raylib.IsKeyPressed(k)) || buttons.Any(m => Raylib.IsMouseButtonPressed(m));
-            state.SetButton(button, held || tapped);
+            bool held = false, pressed = false;
+            foreach (var key in keys)
+            {
+                held |= devices.IsKeyDown(key);
+                pressed |= devices.WasKeyPressed(key);
+            }
+
+            foreach (var b in buttons)
+            {
+                held |= devices.IsMouseDown(b);
+                pressed |= devices.WasMousePressed(b);
+            }
+
+            state.SetButton(button, held || pressed);
             state.SetButton(button, held);
         }
 
         foreach (var (code, key) in Keys)
         {
-            var held = Raylib.IsKeyDown(key);
-            state.SetKey(code, held || Raylib.IsKeyPressed(key));
+            var held = devices.IsKeyDown(key);
+            state.SetKey(code, held || devices.WasKeyPressed(key));
             state.SetKey(code, held);
         }
 
-        for (int ch; (ch = Raylib.GetCharPressed()) != 0;)
+        for (int ch; (ch = devices.NextTypedChar()) != 0;)
         {
             state.AddTypedText(char.ConvertFromUtf32(ch));
         }
 
         state.MousePosition = pointer;
-        var mouseButtons = new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
-        for (var i = 0; i < mouseButtons.Length; i++)
+        for (var i = 0; i < MouseButtons.Length; i++)
         {
-            var held = Raylib.IsMouseButtonDown(mouseButtons[i]);
-            state.SetMouseButton(i, held || Raylib.IsMouseButtonPressed(mouseButtons[i]));
+            var held = devices.IsMouseDown(MouseButtons[i]);
+            state.SetMouseButton(i, held || devices.WasMousePressed(MouseButtons[i]));
             state.SetMouseButton(i, held);
         }
-        state.AddScroll(Raylib.GetMouseWheelMoveV());
+
+        state.AddScroll(devices.WheelMove);
     }
 
-    private static float Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+    /// <summary>1 while either key is down or went down since the last poll, else 0.</summary>
+    private static float Active(IInputDevices devices, KeyboardKey a, KeyboardKey b) =>
+        devices.IsKeyDown(a) || devices.IsKeyDown(b) || devices.WasKeyPressed(a) || devices.WasKeyPressed(b) ? 1f : 0f;
 }

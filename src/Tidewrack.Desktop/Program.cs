@@ -33,6 +33,13 @@ public static class Program
             DataPath = options.DataDir == null ? null : Path.GetFullPath(options.DataDir),
         });
         Log.OpenFile(Path.Combine(engine.PersistentDataPath, LogFileName));
+        if (!options.Headless && DisplayCheck.Missing() is { } why)
+        {
+            Log.Error(DisplayCheck.NoDisplay(why));
+            Log.CloseFile();
+            return 1;
+        }
+
         SceneLoader.Install(engine, GameAssembly.Assembly, typeof(Program).Assembly);
         var scene = options.Scene ?? DefaultScene(engine.DataPath);
         Log.Info($"Tidewrack {Application.Version}: data {engine.DataPath}, scene {scene}");

@@ -23,7 +23,7 @@ internal sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Tidewrack");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened.");
+            Log.Error("The window could not be opened. " + DisplayCheck.Advice);
             return 1;
         }
 
