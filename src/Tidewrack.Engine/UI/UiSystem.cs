@@ -11,12 +11,16 @@ public sealed class UiSystem : IEngineSystem
     private readonly Dictionary<int, PointerEventData> gestures = new();
     private readonly Dictionary<int, bool> overWidget = new();
     private readonly PointerEventData hover = new(InputSystem.MouseFingerId);
+    private readonly Stack<List<Canvas>> spareOrders = new();
+    private readonly List<RaycastResult> topHits = new();
+    private readonly PointerHits pointerHits;
     private long registrations;
 
     public UiSystem(Engine engine)
     {
         Engine = engine;
         Input = InputSystem.Of(engine); // input must read the frame before the pointers are dispatched
+        pointerHits = new PointerHits(Vector2.Zero, topHits);
     }
 
     public Engine Engine { get; }
@@ -32,7 +36,7 @@ public sealed class UiSystem : IEngineSystem
 
     public InputField? Focused { get; private set; }
 
-    public static UiSystem Of(Engine engine) => engine.GetOrAddSystem(() => new UiSystem(engine));
+    public static UiSystem Of(Engine engine) => engine.GetOrAddSystem(static e => new UiSystem(e));
 
     internal void Register(Canvas canvas)
     {
@@ -50,19 +54,47 @@ public sealed class UiSystem : IEngineSystem
     {
         get
         {
-            var list = canvases.Where(c => c.IsAlive() && c.IsActiveAndEnabled && c.RectTransform.RootCanvas == c).ToList();
-            list.Sort((a, b) =>
-            {
-                var s = a.IsScreenSpace.CompareTo(b.IsScreenSpace);
-                if (s == 0)
-                {
-                    s = a.sortOrder.CompareTo(b.sortOrder);
-                }
-
-                return s != 0 ? s : a.registration.CompareTo(b.registration);
-            });
+            var list = new List<Canvas>();
+            FillDrawOrder(list);
             return list;
         }
+    }
+
+    private void FillDrawOrder(List<Canvas> list)
+    {
+        foreach (var c in canvases)
+        {
+            if (c.IsAlive() && c.IsActiveAndEnabled && c.RectTransform.RootCanvas == c)
+            {
+                list.Add(c);
+            }
+        }
+
+        list.Sort(static (a, b) =>
+        {
+            var s = a.IsScreenSpace.CompareTo(b.IsScreenSpace);
+            if (s == 0)
+            {
+                s = a.sortOrder.CompareTo(b.sortOrder);
+            }
+
+            return s != 0 ? s : a.registration.CompareTo(b.registration);
+        });
+    }
+
+    /// <summary>The canvases in drawing order, in a list lent for one pass and given back with
+    /// <see cref="ReturnDrawOrder"/>: the passes run every frame, and a layout callback may start another.</summary>
+    private List<Canvas> RentDrawOrder()
+    {
+        var list = spareOrders.Count > 0 ? spareOrders.Pop() : new List<Canvas>();
+        FillDrawOrder(list);
+        return list;
+    }
+
+    private void ReturnDrawOrder(List<Canvas> list)
+    {
+        list.Clear();
+        spareOrders.Push(list);
     }
 
     // --- frame hooks -------------------------------------------------------------------------------------
@@ -89,12 +121,20 @@ public sealed class UiSystem : IEngineSystem
     {
         if (Projector != null)
         {
-            foreach (var c in Canvases)
+            var order = RentDrawOrder();
+            try
             {
-                if (!c.IsScreenSpace && c.faceCamera)
+                foreach (var c in order)
                 {
-                    c.Transform.Rotation = Projector.Rotation;
+                    if (!c.IsScreenSpace && c.faceCamera)
+                    {
+                        c.Transform.Rotation = Projector.Rotation;
+                    }
                 }
+            }
+            finally
+            {
+                ReturnDrawOrder(order);
             }
         }
     }
@@ -113,9 +153,17 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Brings every rectangle, layout group and size fitter up to date, outermost first.</summary>
     public void RefreshLayout()
     {
-        foreach (var c in Canvases)
+        var order = RentDrawOrder();
+        try
         {
-            LayoutNode(c.GameObject);
+            foreach (var c in order)
+            {
+                LayoutNode(c.GameObject);
+            }
+        }
+        finally
+        {
+            ReturnDrawOrder(order);
         }
     }
 
@@ -157,7 +205,7 @@ public sealed class UiSystem : IEngineSystem
     // --- walking ------------------------------------------------------------------------------------------
 
     /// <summary>Visits every enabled picture in drawing order; <paramref name="clip"/> hears each change of the clip rectangle.</summary>
-    internal void Walk(Action<UiVisit> visit, Action<UiRect?>? clip = null, bool refresh = true)
+    internal void Walk(IUiVisitor visitor, bool refresh = true)
     {
         // Lay out once (game code may have moved widgets since the last pass), then trust it for the walk.
         if (refresh)
@@ -166,25 +214,27 @@ public sealed class UiSystem : IEngineSystem
         }
 
         RectTransform.refreshSuspended = true;
+        var order = RentDrawOrder();
         try
         {
-            foreach (var c in Canvases)
+            foreach (var c in order)
             {
                 if (!c.IsScreenSpace && Projector == null)
                 {
                     continue;
                 }
 
-                WalkNode(c.GameObject, c, 1f, true, null, visit, clip);
+                WalkNode(c.GameObject, c, 1f, true, null, visitor);
             }
         }
         finally
         {
+            ReturnDrawOrder(order);
             RectTransform.refreshSuspended = false;
         }
     }
 
-    private void WalkNode(GameObject go, Canvas canvas, float alpha, bool blocks, UiRect? clipRect, Action<UiVisit> visit, Action<UiRect?>? clip)
+    private void WalkNode(GameObject go, Canvas canvas, float alpha, bool blocks, UiRect? clipRect, IUiVisitor visitor)
     {
         if (!go.ActiveInHierarchy)
         {
@@ -212,7 +262,7 @@ public sealed class UiSystem : IEngineSystem
                     screen ??= rt.ScreenRectIn(canvas, Projector);
                     if (screen is { } sr)
                     {
-                        visit(new UiVisit(graphic, rt, canvas, sr, alpha, clipRect, blocks));
+                        visitor.Visit(new UiVisit(graphic, rt, canvas, sr, alpha, clipRect, blocks));
                     }
                 }
             }
@@ -229,48 +279,66 @@ public sealed class UiSystem : IEngineSystem
 
         if (inner != clipRect)
         {
-            clip?.Invoke(inner);
+            visitor.Clip(inner);
         }
 
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            WalkNode(children[i].GameObject, canvas, alpha, blocks, inner, visit, clip);
+            WalkNode(children[i].GameObject, canvas, alpha, blocks, inner, visitor);
         }
 
         if (inner != clipRect)
         {
-            clip?.Invoke(clipRect);
+            visitor.Clip(clipRect);
         }
     }
 
     // --- hit testing -----------------------------------------------------------------------------------------
 
-    public List<RaycastResult> RaycastAll(Vector2 screenPoint) => RaycastAll(screenPoint, refresh: true);
-
-    private List<RaycastResult> RaycastAll(Vector2 screenPoint, bool refresh)
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
+        // A visitor of its own: layout callbacks run by this walk may ask again.
         var hits = new List<RaycastResult>();
-        Walk(
-            v =>
-            {
-                // The bounds first: cheap, and most widgets are nowhere near the pointer.
-                if (v.Graphic.raycastTarget && v.BlocksRaycasts && v.ScreenRect.Contains(screenPoint) &&
-                    (v.Clip == null || v.Clip.Value.Contains(screenPoint)) && v.Rect.ContainsScreenPoint(screenPoint))
-                {
-                    hits.Add(new RaycastResult(v.Graphic.GameObject, v.Graphic, screenPoint));
-                }
-            },
-            refresh: refresh);
+        Walk(new PointerHits(screenPoint, hits));
         hits.Reverse();
         return hits;
     }
 
-    /// <summary>The topmost widget under the point, on the layout made at the start of the frame.</summary>
+    /// <summary>The topmost widget under the point, on the layout made at the start of the frame; with no layout
+    /// pass the walk calls nothing outside, so one visitor and one list serve every pointer of every frame.</summary>
     private RaycastResult RaycastTop(Vector2 screenPoint)
     {
-        var all = RaycastAll(screenPoint, refresh: false);
-        return all.Count > 0 ? all[0] : new RaycastResult(null, null, screenPoint);
+        var hits = topHits;
+        pointerHits.Reset(screenPoint, hits);
+        Walk(pointerHits, refresh: false);
+        var top = hits.Count > 0 ? hits[^1] : new RaycastResult(null, null, screenPoint);
+        hits.Clear();
+        return top;
+    }
+
+    /// <summary>Collects the pictures that catch a pointer at one point, bottom first.</summary>
+    private sealed class PointerHits(Vector2 screenPoint, List<RaycastResult> into) : IUiVisitor
+    {
+        private Vector2 point = screenPoint;
+        private List<RaycastResult> hits = into;
+
+        public void Reset(Vector2 screenPoint, List<RaycastResult> into)
+        {
+            point = screenPoint;
+            hits = into;
+            hits.Clear();
+        }
+
+        public void Visit(in UiVisit v)
+        {
+            // The bounds first: cheap, and most widgets are nowhere near the pointer.
+            if (v.Graphic.raycastTarget && v.BlocksRaycasts && v.ScreenRect.Contains(point) &&
+                (v.Clip == null || v.Clip.Value.Contains(point)) && v.Rect.ContainsScreenPoint(point))
+            {
+                hits.Add(new RaycastResult(v.Graphic.GameObject, v.Graphic, point));
+            }
+        }
     }
 
     public bool IsPointerOverWidget(int pointerId) => overWidget.TryGetValue(pointerId, out var over) && over;
