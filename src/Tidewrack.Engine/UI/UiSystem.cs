@@ -12,6 +12,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly Dictionary<int, bool> overWidget = new();
     private readonly PointerEventData hover = new(InputSystem.MouseFingerId);
     private readonly Stack<List<Canvas>> spareOrders = new();
+    private readonly Stack<List<Component>> spareComponents = new();
     private readonly List<RaycastResult> topHits = new();
     private readonly PointerHits pointerHits;
     private long registrations;
@@ -177,18 +178,20 @@ public sealed class UiSystem : IEngineSystem
         var rt = go.GetComponent<RectTransform>();
         if (rt != null)
         {
+            // Fitters first, then groups; by index, as every pass of every frame walks here.
             rt.Apply();
-            foreach (var fitter in go.GetComponents<ContentSizeFitter>())
+            var components = go.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (fitter.IsActiveAndEnabled)
+                if (components[i] is ContentSizeFitter fitter && fitter.IsActiveAndEnabled)
                 {
                     fitter.Fit();
                 }
             }
 
-            foreach (var group in go.GetComponents<LayoutGroup>())
+            for (var i = 0; i < components.Count; i++)
             {
-                if (group.IsActiveAndEnabled)
+                if (components[i] is LayoutGroup group && group.IsActiveAndEnabled)
                 {
                     group.Arrange();
                 }
@@ -255,9 +258,9 @@ public sealed class UiSystem : IEngineSystem
         if (rt != null)
         {
             UiRect? screen = null;
-            foreach (var comp in go.Components)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is Graphic graphic && graphic.IsActiveAndEnabled)
+                if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
                 {
                     screen ??= rt.ScreenRectIn(canvas, Projector);
                     if (screen is { } sr)
@@ -269,9 +272,9 @@ public sealed class UiSystem : IEngineSystem
         }
 
         var inner = clipRect;
-        foreach (var comp in go.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is IClipper clipper && comp.IsActiveAndEnabled && clipper.ClipScreenRect is { } r)
+            if (components[i] is IClipper clipper && components[i].IsActiveAndEnabled && clipper.ClipScreenRect is { } r)
             {
                 inner = inner is { } outer ? outer.Intersect(r) : r;
             }
@@ -349,8 +352,10 @@ public sealed class UiSystem : IEngineSystem
     {
         overWidget.Clear();
         var mouseIsTouch = false;
-        foreach (var touch in Input.Touches)
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             mouseIsTouch |= touch.FingerId == InputSystem.MouseFingerId;
             var hit = RaycastTop(touch.Position);
             overWidget[touch.FingerId] = hit.IsValid;
@@ -503,7 +508,7 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    private static void Hover(PointerEventData data, RaycastResult hit)
+    private void Hover(PointerEventData data, RaycastResult hit)
     {
         var target = Find<IPointerEnterHandler>(hit.GameObject, EventTriggerType.PointerEnter);
         if (target == data.PointerEnter)
@@ -523,15 +528,18 @@ public sealed class UiSystem : IEngineSystem
 
     // --- handlers ----------------------------------------------------------------------------------------------
 
-    private static readonly EventTriggerType[] DragTypes = { EventTriggerType.BeginDrag, EventTriggerType.Drag, EventTriggerType.EndDrag };
+    private static bool HandlesDrag(EventTrigger et) =>
+        et.Handles(EventTriggerType.BeginDrag) || et.Handles(EventTriggerType.Drag) || et.Handles(EventTriggerType.EndDrag);
 
     private static GameObject? FindDragTarget(GameObject? start)
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c.IsActiveAndEnabled && (c is EventTrigger et ? DragTypes.Any(et.Handles) : c is IBeginDragHandler or IDragHandler or IEndDragHandler))
+                var c = components[i];
+                if (c.IsActiveAndEnabled && (c is EventTrigger et ? HandlesDrag(et) : c is IBeginDragHandler or IDragHandler or IEndDragHandler))
                 {
                     return t.GameObject;
                 }
@@ -545,11 +553,13 @@ public sealed class UiSystem : IEngineSystem
     private static GameObject? Find<T>(GameObject? start, EventTriggerType type)
         where T : class
     {
+        // By index: the pointers are looked up every frame, and a foreach over the read-only list would box.
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (Handles<T>(c, type))
+                if (Handles<T>(components[i], type))
                 {
                     return t.GameObject;
                 }
@@ -563,7 +573,7 @@ public sealed class UiSystem : IEngineSystem
         where T : class =>
         c is T && c.IsActiveAndEnabled && (c is not EventTrigger et || et.Handles(type));
 
-    private static void Send<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call)
+    private void Send<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call)
         where T : class
     {
         if (!target.IsAlive())
@@ -571,19 +581,31 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
 
-        foreach (var c in target.Components.ToArray())
+        // A copy, since handlers add and remove components; lent from a pool, since a drag sends every frame and
+        // a handler may send again.
+        var copy = spareComponents.Count > 0 ? spareComponents.Pop() : new List<Component>();
+        copy.AddRange(target.components);
+        try
         {
-            if (c is T handler && c.IsActiveAndEnabled)
+            foreach (var c in copy)
             {
-                try
+                if (c is T handler && c.IsActiveAndEnabled)
                 {
-                    call(handler, data);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"Exception in {c.GetType().Name}.{typeof(T).Name[1..^7]} on '{target.Name}'");
+                    try
+                    {
+                        call(handler, data);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Exception(ex, $"Exception in {c.GetType().Name}.{typeof(T).Name[1..^7]} on '{target.Name}'");
+                    }
                 }
             }
+        }
+        finally
+        {
+            copy.Clear();
+            spareComponents.Push(copy);
         }
     }
 
