@@ -177,12 +177,13 @@ internal sealed class RoutineScheduler
             return;
         }
 
-        // A copy, since steps start and stop routines; the buffer is kept from phase to phase. A phase never
-        // runs inside another (routine steps cannot reach the scheduler's phases), so one buffer serves.
-        batch.AddRange(active);
+        // A copy, since steps start and stop routines, in a buffer kept from phase to phase; a frame run from
+        // inside a step (a test stepping the host) finds it in use and takes a list of its own.
+        var list = batch.Count == 0 ? batch : new List<Routine>();
+        list.AddRange(active);
         try
         {
-            foreach (var r in batch)
+            foreach (var r in list)
             {
                 if (!r.IsDone && IsReady(r, phase))
                 {
@@ -192,7 +193,7 @@ internal sealed class RoutineScheduler
         }
         finally
         {
-            batch.Clear();
+            list.Clear();
         }
 
         active.RemoveAll(static r => r.IsDone);
