@@ -155,7 +155,7 @@ public sealed class Animator : Component, IStepped
 
         var l = g.Layers[layer];
         var p = playback[layer];
-        return new AnimatorStateInfo(p.State < 0 ? null : l.States[p.State], l.Name, p.Time);
+        return p.State < 0 ? new AnimatorStateInfo(null, 0, p.Time) : new AnimatorStateInfo(l.States[p.State], l.FullPathHash(p.State), p.Time);
     }
 
     /// <summary>The state a layer left at its last transition (or forced state); empty when it has not moved yet.</summary>
@@ -169,7 +169,7 @@ public sealed class Animator : Component, IStepped
 
         var l = g.Layers[layer];
         var p = playback[layer];
-        return new AnimatorStateInfo(l.States[p.Previous], l.Name, p.PreviousTime);
+        return new AnimatorStateInfo(l.States[p.Previous], l.FullPathHash(p.Previous), p.PreviousTime);
     }
 
     /// <summary>The state itself (with its clip name), for the host to pose by; null when the layer has none.</summary>
@@ -259,9 +259,10 @@ public sealed class Animator : Component, IStepped
                         Choose(l.TransitionsFrom(current), current, normalized, anyState: false);
             if (taken != null)
             {
-                foreach (var c in taken.Conditions)
+                var conditions = taken.Conditions;
+                for (var i = 0; i < conditions.Count; i++)
                 {
-                    var used = parameters[c.Parameter];
+                    var used = parameters[conditions[i].Parameter];
                     if (used.Kind == AnimatorParameterKind.Trigger)
                     {
                         used.BoolValue = false;
@@ -287,9 +288,12 @@ public sealed class Animator : Component, IStepped
                 continue;
             }
 
+            // By index: a foreach over the read-only list would box its enumerator for every candidate.
             var holds = true;
-            foreach (var c in t.Conditions)
+            var conditions = t.Conditions;
+            for (var i = 0; i < conditions.Count; i++)
             {
+                var c = conditions[i];
                 if (!c.Holds(parameters[c.Parameter]))
                 {
                     holds = false;

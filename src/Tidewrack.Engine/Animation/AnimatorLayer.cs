@@ -4,6 +4,7 @@ namespace Tidewrack.Engine;
 public sealed class AnimatorLayer
 {
     private readonly AnimatorTransition[][] fromState;
+    private readonly int[] fullPathHashes;
 
     internal AnimatorLayer(string name, IReadOnlyList<AnimatorState> states, int defaultState, IReadOnlyList<AnimatorTransition> transitions)
     {
@@ -29,6 +30,9 @@ public sealed class AnimatorLayer
 
         AnyStateTransitions = any.ToArray();
         fromState = lists.Select(l => l?.ToArray() ?? Array.Empty<AnimatorTransition>()).ToArray();
+
+        // Asked for every frame through the state infos: hashed once here.
+        fullPathHashes = states.Select(s => Animator.StringToHash(name + "." + s.Name)).ToArray();
     }
 
     public string Name { get; }
@@ -43,6 +47,9 @@ public sealed class AnimatorLayer
     internal AnimatorTransition[] AnyStateTransitions { get; }
 
     internal AnimatorTransition[] TransitionsFrom(int state) => fromState[state];
+
+    /// <summary>The hash of "Layer.State" for a state of this layer.</summary>
+    internal int FullPathHash(int state) => fullPathHashes[state];
 
     public int IndexOf(string stateName)
     {

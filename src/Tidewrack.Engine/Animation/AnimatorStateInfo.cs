@@ -4,7 +4,7 @@ namespace Tidewrack.Engine;
 /// past 1 while a loop repeats or a finished state holds) and its clip length.</summary>
 public readonly struct AnimatorStateInfo
 {
-    internal AnimatorStateInfo(AnimatorState? state, string layerName, float time)
+    internal AnimatorStateInfo(AnimatorState? state, int fullPathHash, float time)
     {
         name = state?.Name;
         tag = state?.Tag;
@@ -13,7 +13,7 @@ public readonly struct AnimatorStateInfo
         Time = time;
         NormalizedTime = state == null ? 0f : Length <= 0f ? 1f : time / Length;
         ShortNameHash = state?.NameHash ?? 0;
-        FullPathHash = state == null ? 0 : Animator.StringToHash(layerName + "." + state.Name);
+        FullPathHash = state == null ? 0 : fullPathHash;
     }
 
     private readonly string? name;

@@ -27,7 +27,7 @@ public sealed class SoundSystem : IEngineSystem
 
     /// <summary>The running engine's sound system, made on first use from data/sounds/manifest.json.</summary>
     public static SoundSystem Current => Engine.Current.GetOrAddSystem(
-        () => new SoundSystem(SoundManifest.Load(Path.Combine(Application.DataPath, "sounds", "manifest.json"))));
+        static e => new SoundSystem(SoundManifest.Load(Path.Combine(e.DataPath, "sounds", "manifest.json"))));
 
     /// <summary>After the late updates, so positions are final for the frame.</summary>
     public int Order => 200;

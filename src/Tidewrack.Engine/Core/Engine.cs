@@ -11,7 +11,7 @@ public sealed class Engine : IDisposable
 
     private readonly List<GameObject> objects = new();
     private readonly List<EngineObject> pendingDestroy = new();
-    private readonly List<(EngineObject Target, float At)> delayedDestroy = new();
+    private readonly List<(EngineObject Target, double At)> delayedDestroy = new();
     private readonly List<IEngineSystem> systems = new();
     private readonly ConcurrentQueue<Action> posted = new();
     private int removedObjects;
@@ -75,17 +75,20 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>The system of that kind, made by <paramref name="create"/> when there is none yet. Lookups run
+    /// every frame: a lambda that captures nothing is made once, one that captures is made at every call.</summary>
     public T GetOrAddSystem<T>(Func<T> create)
+        where T : class, IEngineSystem => GetSystem<T>() ?? Added(create());
+
+    /// <summary>The same, the factory given this engine, so a static lambda serves where it would capture it.</summary>
+    public T GetOrAddSystem<T>(Func<Engine, T> create)
+        where T : class, IEngineSystem => GetSystem<T>() ?? Added(create(this));
+
+    private T Added<T>(T system)
         where T : class, IEngineSystem
     {
-        var s = GetSystem<T>();
-        if (s == null)
-        {
-            s = create();
-            AddSystem(s);
-        }
-
-        return s;
+        AddSystem(system);
+        return system;
     }
 
     // --- registry --------------------------------------------------------------------------------
@@ -395,12 +398,7 @@ public sealed class Engine : IDisposable
         }
 
         var c = Clock;
-        c.frameCount++;
-        c.unscaledDeltaTime = Math.Clamp(deltaTime, 0f, c.maximumDeltaTime);
-        c.deltaTime = c.unscaledDeltaTime * c.timeScale;
-        c.time += c.deltaTime;
-        c.unscaledTime += c.unscaledDeltaTime;
-        c.realtime += realDeltaTime;
+        c.BeginFrame(deltaTime, realDeltaTime);
 
         var count = posted.Count;
         for (var i = 0; i < count && posted.TryDequeue(out var action); i++)
@@ -408,53 +406,28 @@ public sealed class Engine : IDisposable
             SafeRun(action, "posted call");
         }
 
-        foreach (var s in systemArray)
-        {
-            SafeRun(s.BeginFrame, s.GetType().Name + ".BeginFrame");
-        }
-
+        RunSystems(SystemPhase.BeginFrame);
         Lifecycle.ProcessStarts();
 
-        c.fixedAccumulator += c.deltaTime;
         var maxSteps = (int)MathF.Ceiling(c.maximumDeltaTime / c.fixedDeltaTime) + 1;
-        for (var step = 0; step < maxSteps && c.fixedAccumulator >= c.fixedDeltaTime - 1e-6f; step++)
+        for (var step = 0; step < maxSteps && c.TryBeginFixedStep(); step++)
         {
-            c.fixedAccumulator -= c.fixedDeltaTime;
-            c.fixedTime += c.fixedDeltaTime;
-            c.inFixedStep = true;
             Lifecycle.ProcessStarts();
             Lifecycle.RunFixedUpdate();
-            foreach (var s in systemArray)
-            {
-                var dt = c.fixedDeltaTime;
-                SafeRun(() => s.FixedStep(dt), s.GetType().Name + ".FixedStep");
-            }
-
+            RunSystems(SystemPhase.FixedStep);
             Routines.RunFixedPhase();
             c.inFixedStep = false;
         }
 
-        if (c.fixedAccumulator > c.fixedDeltaTime)
-        {
-            c.fixedAccumulator = 0f; // too far behind: drop the rest rather than spiral
-        }
-
+        c.EndFixedSteps();
         Lifecycle.ProcessStarts();
         Lifecycle.RunUpdate();
-        foreach (var s in systemArray)
-        {
-            SafeRun(() => s.Update(c.deltaTime), s.GetType().Name + ".Update");
-        }
-
+        RunSystems(SystemPhase.Update);
         Routines.RunUpdatePhase();
         Invokes.Run();
         RunDelayedDestroys();
         Lifecycle.RunLateUpdate();
-        foreach (var s in systemArray)
-        {
-            SafeRun(() => s.LateUpdate(c.deltaTime), s.GetType().Name + ".LateUpdate");
-        }
-
+        RunSystems(SystemPhase.LateUpdate);
         if (draw != null)
         {
             SafeRun(draw, "draw");
@@ -463,16 +436,59 @@ public sealed class Engine : IDisposable
         c.inEndOfFrame = true;
         Routines.RunEndOfFramePhase();
         c.inEndOfFrame = false;
-        foreach (var s in systemArray)
-        {
-            SafeRun(s.EndFrame, s.GetType().Name + ".EndFrame");
-        }
-
+        RunSystems(SystemPhase.EndFrame);
         ProcessDestroys();
         Scenes.ProcessPending();
         if (QuitRequested && !IsQuitting)
         {
             Quit();
+        }
+    }
+
+    private enum SystemPhase
+    {
+        BeginFrame,
+        FixedStep,
+        Update,
+        LateUpdate,
+        EndFrame,
+        SceneUnloaded,
+    }
+
+    /// <summary>Calls one hook of every system, in order; a throwing system is logged and the others still run.
+    /// No delegate and no name is made unless something throws: this runs several times a frame.</summary>
+    private void RunSystems(SystemPhase phase)
+    {
+        foreach (var s in systemArray)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.BeginFrame:
+                        s.BeginFrame();
+                        break;
+                    case SystemPhase.FixedStep:
+                        s.FixedStep(Clock.fixedDeltaTime);
+                        break;
+                    case SystemPhase.Update:
+                        s.Update(Clock.deltaTime);
+                        break;
+                    case SystemPhase.LateUpdate:
+                        s.LateUpdate(Clock.deltaTime);
+                        break;
+                    case SystemPhase.EndFrame:
+                        s.EndFrame();
+                        break;
+                    case SystemPhase.SceneUnloaded:
+                        s.SceneUnloaded();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Exception in " + s.GetType().Name + "." + phase.ToString());
+            }
         }
     }
 
@@ -527,10 +543,7 @@ public sealed class Engine : IDisposable
 
         delayedDestroy.RemoveAll(d => !d.Target.IsAlive() || (d.Target is GameObject g ? !g.DontDestroyOnLoad : d.Target is Component cc && !cc.GameObject.DontDestroyOnLoad));
         ProcessDestroys();
-        foreach (var s in systemArray)
-        {
-            SafeRun(s.SceneUnloaded, s.GetType().Name + ".SceneUnloaded");
-        }
+        RunSystems(SystemPhase.SceneUnloaded);
     }
 
     internal void MarkLevelLoaded() => Clock.levelLoadTime = Clock.time;

@@ -5,6 +5,7 @@ internal sealed class InvokeScheduler
 {
     private readonly Engine engine;
     private readonly List<Entry> entries = new();
+    private readonly List<Entry> due = new();
 
     private sealed class Entry
     {
@@ -39,8 +40,18 @@ internal sealed class InvokeScheduler
         }
     }
 
-    public bool IsPending(Component target, string? method) =>
-        entries.Any(e => !e.Cancelled && ReferenceEquals(e.Target, target) && (method == null || e.Method == method));
+    public bool IsPending(Component target, string? method)
+    {
+        foreach (var e in entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Target, target) && (method == null || e.Method == method))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public void Run()
     {
@@ -49,12 +60,21 @@ internal sealed class InvokeScheduler
             return;
         }
 
+        // Calls may add and cancel invokes: the due ones are picked first, into a buffer kept between frames.
         var now = engine.Clock.time;
-        foreach (var e in entries.ToArray())
+        foreach (var e in entries)
         {
-            if (e.Cancelled || e.Target.destroyed || e.DueAt > now)
+            if (!e.Cancelled && !e.Target.destroyed && e.DueAt <= now)
             {
-                continue;
+                due.Add(e);
+            }
+        }
+
+        foreach (var e in due)
+        {
+            if (e.Cancelled || e.Target.destroyed)
+            {
+                continue; // cancelled by an earlier call of this frame
             }
 
             if (e.Rate > 0f)
@@ -77,6 +97,7 @@ internal sealed class InvokeScheduler
             }
         }
 
-        entries.RemoveAll(e => e.Cancelled || e.Target.destroyed);
+        due.Clear();
+        entries.RemoveAll(static e => e.Cancelled || e.Target.destroyed);
     }
 }

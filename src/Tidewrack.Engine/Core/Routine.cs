@@ -13,6 +13,7 @@ public sealed class Routine
     internal bool yieldedInEndOfFrame;
     internal Routine? waitFor;
     internal Func<bool>? until;
+    internal bool untilNegated;
 
     internal Routine(Component owner, IEnumerator body, string name)
     {
@@ -90,10 +91,18 @@ public sealed class WaitWhile(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
+internal enum RoutinePhase
+{
+    FixedStep,
+    Update,
+    EndOfFrame,
+}
+
 internal sealed class RoutineScheduler
 {
     private readonly Engine engine;
     private readonly List<Routine> active = new();
+    private readonly List<Routine> batch = new();
 
     public RoutineScheduler(Engine engine) => this.engine = engine;
 
@@ -122,33 +131,36 @@ internal sealed class RoutineScheduler
         return open >= 0 && close > open ? n.Substring(open + 1, close - open - 1) : n;
     }
 
-    public void RunFixedPhase() => RunPhase(static (r, s) => r.wait == WaitKind.FixedStep);
+    public void RunFixedPhase() => RunPhase(RoutinePhase.FixedStep);
 
-    public void RunUpdatePhase()
+    public void RunUpdatePhase() => RunPhase(RoutinePhase.Update);
+
+    public void RunEndOfFramePhase() => RunPhase(RoutinePhase.EndOfFrame);
+
+    private bool IsReady(Routine r, RoutinePhase phase)
     {
         var c = engine.Clock;
-        RunPhase((r, _) => r.wait switch
+        return phase switch
         {
-            WaitKind.NextFrame => c.frameCount > r.yieldFrame,
-            WaitKind.GameSeconds => c.frameCount > r.yieldFrame && c.time >= r.resumeAt,
-            WaitKind.RealSeconds => c.frameCount > r.yieldFrame && c.realtime >= r.resumeAt,
-            WaitKind.OtherRoutine => r.waitFor == null || r.waitFor.IsDone,
-            WaitKind.Condition => Check(r),
-            _ => false,
-        });
-    }
-
-    public void RunEndOfFramePhase()
-    {
-        var c = engine.Clock;
-        RunPhase((r, _) => r.wait == WaitKind.EndOfFrame && (!r.yieldedInEndOfFrame || c.frameCount > r.yieldFrame));
+            RoutinePhase.FixedStep => r.wait == WaitKind.FixedStep,
+            RoutinePhase.EndOfFrame => r.wait == WaitKind.EndOfFrame && (!r.yieldedInEndOfFrame || c.frameCount > r.yieldFrame),
+            _ => r.wait switch
+            {
+                WaitKind.NextFrame => c.frameCount > r.yieldFrame,
+                WaitKind.GameSeconds => c.frameCount > r.yieldFrame && c.time >= r.resumeAt,
+                WaitKind.RealSeconds => c.frameCount > r.yieldFrame && c.realtime >= r.resumeAt,
+                WaitKind.OtherRoutine => r.waitFor == null || r.waitFor.IsDone,
+                WaitKind.Condition => Check(r),
+                _ => false,
+            },
+        };
     }
 
     private static bool Check(Routine r)
     {
         try
         {
-            return r.until == null || r.until();
+            return r.until == null || r.until() != r.untilNegated;
         }
         catch (Exception ex)
         {
@@ -158,23 +170,33 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private void RunPhase(Func<Routine, object?, bool> ready)
+    private void RunPhase(RoutinePhase phase)
     {
         if (active.Count == 0)
         {
             return;
         }
 
-        var batch = active.ToArray();
-        foreach (var r in batch)
+        // A copy, since steps start and stop routines, in a buffer kept from phase to phase; a frame run from
+        // inside a step (a test stepping the host) finds it in use and takes a list of its own.
+        var list = batch.Count == 0 ? batch : new List<Routine>();
+        list.AddRange(active);
+        try
         {
-            if (!r.IsDone && ready(r, null))
+            foreach (var r in list)
             {
-                Advance(r);
+                if (!r.IsDone && IsReady(r, phase))
+                {
+                    Advance(r);
+                }
             }
         }
+        finally
+        {
+            list.Clear();
+        }
 
-        active.RemoveAll(r => r.IsDone);
+        active.RemoveAll(static r => r.IsDone);
     }
 
     private void Advance(Routine r)
@@ -216,6 +238,7 @@ internal sealed class RoutineScheduler
             r.yieldedInEndOfFrame = c.inEndOfFrame;
             r.waitFor = null;
             r.until = null;
+            r.untilNegated = false;
             switch (top.Current)
             {
                 case null:
@@ -241,7 +264,8 @@ internal sealed class RoutineScheduler
                     return;
                 case WaitWhile ww:
                     r.wait = WaitKind.Condition;
-                    r.until = () => !ww.Condition();
+                    r.until = ww.Condition;
+                    r.untilNegated = true;
                     return;
                 case Routine other:
                     r.wait = WaitKind.OtherRoutine;

@@ -22,6 +22,7 @@ public sealed class InputSystem : IEngineSystem
     private readonly HashSet<int> consumedEnding = new();
     private List<Touch> touches = new();
     private List<Touch> touchesSpare = new();
+    private readonly List<KeyValuePair<int, Vector2>> fingersDown = new();
 
     public InputSystem(Engine engine) => Engine = engine;
 
@@ -46,7 +47,7 @@ public sealed class InputSystem : IEngineSystem
 
     internal int Frame => Engine.Clock.frameCount;
 
-    public static InputSystem Of(Engine engine) => engine.GetOrAddSystem(() => new InputSystem(engine));
+    public static InputSystem Of(Engine engine) => engine.GetOrAddSystem(static e => new InputSystem(e));
 
     public void BeginFrame()
     {
@@ -112,10 +113,18 @@ public sealed class InputSystem : IEngineSystem
 
     private void UpdateTouches(InputState s)
     {
-        var down = new SortedDictionary<int, Vector2>(s.fingers);
+        // The fingers down this frame, by id, in a list kept between frames (a sorted copy of the host's map
+        // would be made anew every frame).
+        var down = fingersDown;
+        down.Clear();
+        if (s.fingers.Count > 0)
+        {
+            down.AddRange(s.fingers);
+        }
+
         if (s.MouseAsTouch && mouseNow[0])
         {
-            down[MouseFingerId] = s.MousePosition;
+            SetFinger(down, MouseFingerId, s.MousePosition);
         }
 
         var next = touchesSpare;
@@ -129,7 +138,7 @@ public sealed class InputSystem : IEngineSystem
                 continue;
             }
 
-            if (down.Remove(t.FingerId, out var pos))
+            if (TakeFinger(down, t.FingerId, out var pos))
             {
                 var delta = pos - t.Position;
                 next.Add(new Touch(t.FingerId, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
@@ -146,6 +155,8 @@ public sealed class InputSystem : IEngineSystem
             next.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
         }
 
+        down.Clear();
+
         s.canceledFingers.Clear();
         touchesSpare = touches;
         touches = next;
@@ -156,6 +167,40 @@ public sealed class InputSystem : IEngineSystem
                 consumedEnding.Add(t.FingerId);
             }
         }
+    }
+
+    private static void SetFinger(List<KeyValuePair<int, Vector2>> down, int id, Vector2 position)
+    {
+        var i = 0;
+        while (i < down.Count && down[i].Key < id)
+        {
+            i++;
+        }
+
+        if (i < down.Count && down[i].Key == id)
+        {
+            down[i] = new(id, position);
+        }
+        else
+        {
+            down.Insert(i, new(id, position));
+        }
+    }
+
+    private static bool TakeFinger(List<KeyValuePair<int, Vector2>> down, int id, out Vector2 position)
+    {
+        for (var i = 0; i < down.Count; i++)
+        {
+            if (down[i].Key == id)
+            {
+                position = down[i].Value;
+                down.RemoveAt(i);
+                return true;
+            }
+        }
+
+        position = default;
+        return false;
     }
 
     // --- pointers taken by the interface ------------------------------------------------------------

@@ -266,7 +266,14 @@ public sealed class NavigationSystem : IEngineSystem
         {
             if (a.IsActiveAndEnabled)
             {
-                Engine.SafeRun(() => a.Step(deltaTime), "NavMeshAgent.Step");
+                try
+                {
+                    a.Step(deltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "Exception in NavMeshAgent.Step");
+                }
             }
         }
     }

@@ -85,6 +85,11 @@ public static class Physics
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapCapsule(center, center, radius, layerMask, queryTriggers);
 
+    /// <summary>The same into <paramref name="results"/> (cleared first); returns how many.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        World.OverlapCapsule(center, center, radius, layerMask, queryTriggers, results);
+
     public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapCapsule(point0, point1, radius, layerMask, queryTriggers);

@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
     private const float FarAway = 1e5f;
 
     private readonly List<RaycastHit> hitList = new();
+    private long[] idKeys = Array.Empty<long>();
 
     private static bool BadRay(Vector3 origin, Vector3 direction, float maxDistance) =>
         !float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(direction.X + direction.Y + direction.Z) ||
@@ -110,9 +111,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders within <paramref name="radius"/> of the segment p0-p1, by instance id (creation order).</summary>
     public Collider[] OverlapCapsule(Vector3 p0, Vector3 p1, float radius, int layerMask, QueryTriggerInteraction queryTriggers)
     {
+        var result = new List<Collider>();
+        OverlapCapsule(p0, p1, radius, layerMask, queryTriggers, result);
+        return result.Count == 0 ? Array.Empty<Collider>() : result.ToArray();
+    }
+
+    /// <summary>The same into the caller's list (cleared first), so a scan made every few frames makes nothing.</summary>
+    public int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, int layerMask, QueryTriggerInteraction queryTriggers, List<Collider> result)
+    {
+        result.Clear();
         if (!float.IsFinite(p0.X + p0.Y + p0.Z + p1.X + p1.Y + p1.Z + radius))
         {
-            return Array.Empty<Collider>();
+            return 0;
         }
 
         SyncWatched();
@@ -120,7 +130,6 @@ public sealed partial class PhysicsWorld
         var triggers = HitsTriggers(queryTriggers);
         queryList.Clear();
         grid.Gather(SegmentBox(p0, p1, Vector3.Zero, radius), queryList);
-        var result = new List<Collider>();
         foreach (var c in queryList)
         {
             if (InMask(c, layerMask) && (triggers || !c.IsTrigger) && (p0 != p1 ? c.SegmentDistance(p0, p1, radius, out _, out _, out _) <= radius : NearPoint(c, p0, radius)))
@@ -130,15 +139,19 @@ public sealed partial class PhysicsWorld
         }
 
         queryList.Clear();
-        var array = result.ToArray();
-        var ids = new long[array.Length];
-        for (var i = 0; i < array.Length; i++)
+        if (idKeys.Length < result.Count)
         {
-            ids[i] = array[i].InstanceId;
+            idKeys = new long[Math.Max(result.Count, 2 * idKeys.Length)];
         }
 
-        Array.Sort(ids, array); // plain keys sort several times faster than a comparison through the objects
-        return array;
+        var ids = idKeys.AsSpan(0, result.Count);
+        for (var i = 0; i < ids.Length; i++)
+        {
+            ids[i] = result[i].InstanceId;
+        }
+
+        ids.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(result)); // plain keys sort several times faster than a comparison through the objects
+        return result.Count;
     }
 
     /// <summary>A collider within <paramref name="radius"/> of a point: decided by its bounds alone when they

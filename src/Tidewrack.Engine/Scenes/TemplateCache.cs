@@ -17,7 +17,7 @@ internal sealed class TemplateCache : IEngineSystem
         folder = Path.Combine(dataPath, SceneFiles.TemplatesFolder);
     }
 
-    public static TemplateCache For(Engine engine) => engine.GetOrAddSystem(() => new TemplateCache(engine.DataPath));
+    public static TemplateCache For(Engine engine) => engine.GetOrAddSystem(static e => new TemplateCache(e.DataPath));
 
     /// <summary>A fully built template, to copy; null with the reason otherwise.</summary>
     public GameObject? GetComplete(string name, out string error)

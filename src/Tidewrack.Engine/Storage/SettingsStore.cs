@@ -23,11 +23,7 @@ public sealed class SettingsStore : IEngineSystem
     /// <summary>The store of the running engine's persistent folder, loaded on first use.</summary>
     public static SettingsStore Current
     {
-        get
-        {
-            var engine = Engine.Current;
-            return engine.GetOrAddSystem(() => new SettingsStore(engine.PersistentDataPath));
-        }
+        get => Engine.Current.GetOrAddSystem(static e => new SettingsStore(e.PersistentDataPath));
     }
 
     public int GetInt(string key, int defaultValue = 0) => data.ints.TryGetValue(key, out var v) ? v : defaultValue;

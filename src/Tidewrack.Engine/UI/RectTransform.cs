@@ -31,19 +31,34 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => Change(() => anchorMin = value);
+        set
+        {
+            Refresh();
+            anchorMin = value;
+            Apply();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => Change(() => anchorMax = value);
+        set
+        {
+            Refresh();
+            anchorMax = value;
+            Apply();
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => Change(() => pivot = value);
+        set
+        {
+            Refresh();
+            pivot = value;
+            Apply();
+        }
     }
 
     public Vector2 AnchoredPosition
@@ -54,13 +69,23 @@ public sealed class RectTransform : Component
             return anchoredPosition;
         }
 
-        set => Change(() => anchoredPosition = value);
+        set
+        {
+            Refresh();
+            anchoredPosition = value;
+            Apply();
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => Change(() => sizeDelta = value);
+        set
+        {
+            Refresh();
+            sizeDelta = value;
+            Apply();
+        }
     }
 
     /// <summary>The rectangle in its own units, relative to the pivot.</summary>
@@ -123,15 +148,20 @@ public sealed class RectTransform : Component
     /// <summary>The four corners in world space: bottom left, top left, top right, bottom right.</summary>
     public Vector3[] GetWorldCorners()
     {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The same into four places of the caller's (a stack span on the interface's per-frame walk).</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
         var r = Rect;
         var m = Transform.LocalToWorldMatrix;
-        return new[]
-        {
-            Vector3.Transform(new Vector3(r.X, r.Y, 0f), m),
-            Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m),
-            Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m),
-        };
+        corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m);
     }
 
     /// <summary>The rectangle on screen in pixels (origin bottom left); the bounds of the projected corners for a
@@ -141,7 +171,8 @@ public sealed class RectTransform : Component
     /// <summary>The bounds on screen of the corners under that canvas (null or screen space: world coordinates are pixels).</summary>
     internal UiRect? ScreenRectIn(Canvas? canvas, IScreenProjector? projector)
     {
-        var corners = GetWorldCorners();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        GetWorldCorners(corners);
         Span<Vector2> points = stackalloc Vector2[4];
         for (var i = 0; i < 4; i++)
         {
@@ -203,13 +234,6 @@ public sealed class RectTransform : Component
         ScreenPointToLocalPoint(screenPoint, out var local) && Rect.Contains(local);
 
     // --- layout -----------------------------------------------------------------------------------------
-
-    private void Change(Action set)
-    {
-        Refresh();
-        set();
-        Apply();
-    }
 
     /// <summary>Brings this rectangle and those above it up to date, outermost first.</summary>
     internal void Refresh()

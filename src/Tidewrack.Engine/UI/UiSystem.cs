@@ -11,12 +11,17 @@ public sealed class UiSystem : IEngineSystem
     private readonly Dictionary<int, PointerEventData> gestures = new();
     private readonly Dictionary<int, bool> overWidget = new();
     private readonly PointerEventData hover = new(InputSystem.MouseFingerId);
+    private readonly Stack<List<Canvas>> spareOrders = new();
+    private readonly Stack<List<Component>> spareComponents = new();
+    private readonly List<RaycastResult> topHits = new();
+    private readonly PointerHits pointerHits;
     private long registrations;
 
     public UiSystem(Engine engine)
     {
         Engine = engine;
         Input = InputSystem.Of(engine); // input must read the frame before the pointers are dispatched
+        pointerHits = new PointerHits(Vector2.Zero, topHits);
     }
 
     public Engine Engine { get; }
@@ -32,7 +37,7 @@ public sealed class UiSystem : IEngineSystem
 
     public InputField? Focused { get; private set; }
 
-    public static UiSystem Of(Engine engine) => engine.GetOrAddSystem(() => new UiSystem(engine));
+    public static UiSystem Of(Engine engine) => engine.GetOrAddSystem(static e => new UiSystem(e));
 
     internal void Register(Canvas canvas)
     {
@@ -50,19 +55,47 @@ public sealed class UiSystem : IEngineSystem
     {
         get
         {
-            var list = canvases.Where(c => c.IsAlive() && c.IsActiveAndEnabled && c.RectTransform.RootCanvas == c).ToList();
-            list.Sort((a, b) =>
-            {
-                var s = a.IsScreenSpace.CompareTo(b.IsScreenSpace);
-                if (s == 0)
-                {
-                    s = a.sortOrder.CompareTo(b.sortOrder);
-                }
-
-                return s != 0 ? s : a.registration.CompareTo(b.registration);
-            });
+            var list = new List<Canvas>();
+            FillDrawOrder(list);
             return list;
         }
+    }
+
+    private void FillDrawOrder(List<Canvas> list)
+    {
+        foreach (var c in canvases)
+        {
+            if (c.IsAlive() && c.IsActiveAndEnabled && c.RectTransform.RootCanvas == c)
+            {
+                list.Add(c);
+            }
+        }
+
+        list.Sort(static (a, b) =>
+        {
+            var s = a.IsScreenSpace.CompareTo(b.IsScreenSpace);
+            if (s == 0)
+            {
+                s = a.sortOrder.CompareTo(b.sortOrder);
+            }
+
+            return s != 0 ? s : a.registration.CompareTo(b.registration);
+        });
+    }
+
+    /// <summary>The canvases in drawing order, in a list lent for one pass and given back with
+    /// <see cref="ReturnDrawOrder"/>: the passes run every frame, and a layout callback may start another.</summary>
+    private List<Canvas> RentDrawOrder()
+    {
+        var list = spareOrders.Count > 0 ? spareOrders.Pop() : new List<Canvas>();
+        FillDrawOrder(list);
+        return list;
+    }
+
+    private void ReturnDrawOrder(List<Canvas> list)
+    {
+        list.Clear();
+        spareOrders.Push(list);
     }
 
     // --- frame hooks -------------------------------------------------------------------------------------
@@ -89,12 +122,20 @@ public sealed class UiSystem : IEngineSystem
     {
         if (Projector != null)
         {
-            foreach (var c in Canvases)
+            var order = RentDrawOrder();
+            try
             {
-                if (!c.IsScreenSpace && c.faceCamera)
+                foreach (var c in order)
                 {
-                    c.Transform.Rotation = Projector.Rotation;
+                    if (!c.IsScreenSpace && c.faceCamera)
+                    {
+                        c.Transform.Rotation = Projector.Rotation;
+                    }
                 }
+            }
+            finally
+            {
+                ReturnDrawOrder(order);
             }
         }
     }
@@ -113,9 +154,17 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Brings every rectangle, layout group and size fitter up to date, outermost first.</summary>
     public void RefreshLayout()
     {
-        foreach (var c in Canvases)
+        var order = RentDrawOrder();
+        try
         {
-            LayoutNode(c.GameObject);
+            foreach (var c in order)
+            {
+                LayoutNode(c.GameObject);
+            }
+        }
+        finally
+        {
+            ReturnDrawOrder(order);
         }
     }
 
@@ -129,18 +178,20 @@ public sealed class UiSystem : IEngineSystem
         var rt = go.GetComponent<RectTransform>();
         if (rt != null)
         {
+            // Fitters first, then groups; by index, as every pass of every frame walks here.
             rt.Apply();
-            foreach (var fitter in go.GetComponents<ContentSizeFitter>())
+            var components = go.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (fitter.IsActiveAndEnabled)
+                if (components[i] is ContentSizeFitter fitter && fitter.IsActiveAndEnabled)
                 {
                     fitter.Fit();
                 }
             }
 
-            foreach (var group in go.GetComponents<LayoutGroup>())
+            for (var i = 0; i < components.Count; i++)
             {
-                if (group.IsActiveAndEnabled)
+                if (components[i] is LayoutGroup group && group.IsActiveAndEnabled)
                 {
                     group.Arrange();
                 }
@@ -157,7 +208,7 @@ public sealed class UiSystem : IEngineSystem
     // --- walking ------------------------------------------------------------------------------------------
 
     /// <summary>Visits every enabled picture in drawing order; <paramref name="clip"/> hears each change of the clip rectangle.</summary>
-    internal void Walk(Action<UiVisit> visit, Action<UiRect?>? clip = null, bool refresh = true)
+    internal void Walk(IUiVisitor visitor, bool refresh = true)
     {
         // Lay out once (game code may have moved widgets since the last pass), then trust it for the walk.
         if (refresh)
@@ -166,25 +217,27 @@ public sealed class UiSystem : IEngineSystem
         }
 
         RectTransform.refreshSuspended = true;
+        var order = RentDrawOrder();
         try
         {
-            foreach (var c in Canvases)
+            foreach (var c in order)
             {
                 if (!c.IsScreenSpace && Projector == null)
                 {
                     continue;
                 }
 
-                WalkNode(c.GameObject, c, 1f, true, null, visit, clip);
+                WalkNode(c.GameObject, c, 1f, true, null, visitor);
             }
         }
         finally
         {
+            ReturnDrawOrder(order);
             RectTransform.refreshSuspended = false;
         }
     }
 
-    private void WalkNode(GameObject go, Canvas canvas, float alpha, bool blocks, UiRect? clipRect, Action<UiVisit> visit, Action<UiRect?>? clip)
+    private void WalkNode(GameObject go, Canvas canvas, float alpha, bool blocks, UiRect? clipRect, IUiVisitor visitor)
     {
         if (!go.ActiveInHierarchy)
         {
@@ -205,23 +258,23 @@ public sealed class UiSystem : IEngineSystem
         if (rt != null)
         {
             UiRect? screen = null;
-            foreach (var comp in go.Components)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is Graphic graphic && graphic.IsActiveAndEnabled)
+                if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
                 {
                     screen ??= rt.ScreenRectIn(canvas, Projector);
                     if (screen is { } sr)
                     {
-                        visit(new UiVisit(graphic, rt, canvas, sr, alpha, clipRect, blocks));
+                        visitor.Visit(new UiVisit(graphic, rt, canvas, sr, alpha, clipRect, blocks));
                     }
                 }
             }
         }
 
         var inner = clipRect;
-        foreach (var comp in go.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is IClipper clipper && comp.IsActiveAndEnabled && clipper.ClipScreenRect is { } r)
+            if (components[i] is IClipper clipper && components[i].IsActiveAndEnabled && clipper.ClipScreenRect is { } r)
             {
                 inner = inner is { } outer ? outer.Intersect(r) : r;
             }
@@ -229,48 +282,66 @@ public sealed class UiSystem : IEngineSystem
 
         if (inner != clipRect)
         {
-            clip?.Invoke(inner);
+            visitor.Clip(inner);
         }
 
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            WalkNode(children[i].GameObject, canvas, alpha, blocks, inner, visit, clip);
+            WalkNode(children[i].GameObject, canvas, alpha, blocks, inner, visitor);
         }
 
         if (inner != clipRect)
         {
-            clip?.Invoke(clipRect);
+            visitor.Clip(clipRect);
         }
     }
 
     // --- hit testing -----------------------------------------------------------------------------------------
 
-    public List<RaycastResult> RaycastAll(Vector2 screenPoint) => RaycastAll(screenPoint, refresh: true);
-
-    private List<RaycastResult> RaycastAll(Vector2 screenPoint, bool refresh)
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
+        // A visitor of its own: layout callbacks run by this walk may ask again.
         var hits = new List<RaycastResult>();
-        Walk(
-            v =>
-            {
-                // The bounds first: cheap, and most widgets are nowhere near the pointer.
-                if (v.Graphic.raycastTarget && v.BlocksRaycasts && v.ScreenRect.Contains(screenPoint) &&
-                    (v.Clip == null || v.Clip.Value.Contains(screenPoint)) && v.Rect.ContainsScreenPoint(screenPoint))
-                {
-                    hits.Add(new RaycastResult(v.Graphic.GameObject, v.Graphic, screenPoint));
-                }
-            },
-            refresh: refresh);
+        Walk(new PointerHits(screenPoint, hits));
         hits.Reverse();
         return hits;
     }
 
-    /// <summary>The topmost widget under the point, on the layout made at the start of the frame.</summary>
+    /// <summary>The topmost widget under the point, on the layout made at the start of the frame; with no layout
+    /// pass the walk calls nothing outside, so one visitor and one list serve every pointer of every frame.</summary>
     private RaycastResult RaycastTop(Vector2 screenPoint)
     {
-        var all = RaycastAll(screenPoint, refresh: false);
-        return all.Count > 0 ? all[0] : new RaycastResult(null, null, screenPoint);
+        var hits = topHits;
+        pointerHits.Reset(screenPoint, hits);
+        Walk(pointerHits, refresh: false);
+        var top = hits.Count > 0 ? hits[^1] : new RaycastResult(null, null, screenPoint);
+        hits.Clear();
+        return top;
+    }
+
+    /// <summary>Collects the pictures that catch a pointer at one point, bottom first.</summary>
+    private sealed class PointerHits(Vector2 screenPoint, List<RaycastResult> into) : IUiVisitor
+    {
+        private Vector2 point = screenPoint;
+        private List<RaycastResult> hits = into;
+
+        public void Reset(Vector2 screenPoint, List<RaycastResult> into)
+        {
+            point = screenPoint;
+            hits = into;
+            hits.Clear();
+        }
+
+        public void Visit(in UiVisit v)
+        {
+            // The bounds first: cheap, and most widgets are nowhere near the pointer.
+            if (v.Graphic.raycastTarget && v.BlocksRaycasts && v.ScreenRect.Contains(point) &&
+                (v.Clip == null || v.Clip.Value.Contains(point)) && v.Rect.ContainsScreenPoint(point))
+            {
+                hits.Add(new RaycastResult(v.Graphic.GameObject, v.Graphic, point));
+            }
+        }
     }
 
     public bool IsPointerOverWidget(int pointerId) => overWidget.TryGetValue(pointerId, out var over) && over;
@@ -281,8 +352,10 @@ public sealed class UiSystem : IEngineSystem
     {
         overWidget.Clear();
         var mouseIsTouch = false;
-        foreach (var touch in Input.Touches)
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             mouseIsTouch |= touch.FingerId == InputSystem.MouseFingerId;
             var hit = RaycastTop(touch.Position);
             overWidget[touch.FingerId] = hit.IsValid;
@@ -435,7 +508,7 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    private static void Hover(PointerEventData data, RaycastResult hit)
+    private void Hover(PointerEventData data, RaycastResult hit)
     {
         var target = Find<IPointerEnterHandler>(hit.GameObject, EventTriggerType.PointerEnter);
         if (target == data.PointerEnter)
@@ -455,15 +528,18 @@ public sealed class UiSystem : IEngineSystem
 
     // --- handlers ----------------------------------------------------------------------------------------------
 
-    private static readonly EventTriggerType[] DragTypes = { EventTriggerType.BeginDrag, EventTriggerType.Drag, EventTriggerType.EndDrag };
+    private static bool HandlesDrag(EventTrigger et) =>
+        et.Handles(EventTriggerType.BeginDrag) || et.Handles(EventTriggerType.Drag) || et.Handles(EventTriggerType.EndDrag);
 
     private static GameObject? FindDragTarget(GameObject? start)
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c.IsActiveAndEnabled && (c is EventTrigger et ? DragTypes.Any(et.Handles) : c is IBeginDragHandler or IDragHandler or IEndDragHandler))
+                var c = components[i];
+                if (c.IsActiveAndEnabled && (c is EventTrigger et ? HandlesDrag(et) : c is IBeginDragHandler or IDragHandler or IEndDragHandler))
                 {
                     return t.GameObject;
                 }
@@ -477,11 +553,13 @@ public sealed class UiSystem : IEngineSystem
     private static GameObject? Find<T>(GameObject? start, EventTriggerType type)
         where T : class
     {
+        // By index: the pointers are looked up every frame, and a foreach over the read-only list would box.
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (Handles<T>(c, type))
+                if (Handles<T>(components[i], type))
                 {
                     return t.GameObject;
                 }
@@ -495,7 +573,7 @@ public sealed class UiSystem : IEngineSystem
         where T : class =>
         c is T && c.IsActiveAndEnabled && (c is not EventTrigger et || et.Handles(type));
 
-    private static void Send<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call)
+    private void Send<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call)
         where T : class
     {
         if (!target.IsAlive())
@@ -503,19 +581,31 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
 
-        foreach (var c in target.Components.ToArray())
+        // A copy, since handlers add and remove components; lent from a pool, since a drag sends every frame and
+        // a handler may send again.
+        var copy = spareComponents.Count > 0 ? spareComponents.Pop() : new List<Component>();
+        copy.AddRange(target.components);
+        try
         {
-            if (c is T handler && c.IsActiveAndEnabled)
+            foreach (var c in copy)
             {
-                try
+                if (c is T handler && c.IsActiveAndEnabled)
                 {
-                    call(handler, data);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"Exception in {c.GetType().Name}.{typeof(T).Name[1..^7]} on '{target.Name}'");
+                    try
+                    {
+                        call(handler, data);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Exception(ex, $"Exception in {c.GetType().Name}.{typeof(T).Name[1..^7]} on '{target.Name}'");
+                    }
                 }
             }
+        }
+        finally
+        {
+            copy.Clear();
+            spareComponents.Push(copy);
         }
     }
 

@@ -77,6 +77,7 @@ public class CSpeech : Component
 
     private IEnumerator FaceCamera(float period)
     {
+        var wait = new WaitSeconds(period);
         while (true)
         {
             var camera = gameManager.IsAlive() ? gameManager.playerCamera : null;
@@ -86,7 +87,7 @@ public class CSpeech : Component
                 bubble.LookAt(bubble.Position + camera.Transform.Forward, camera.Transform.Up);
             }
 
-            yield return new WaitSeconds(period);
+            yield return wait;
             if (!alreadyRunning)
             {
                 yield break;

@@ -37,12 +37,13 @@ public class CItemGlowNearPlayer : Component
             yield break;
         }
 
+        var wait = new WaitSeconds(checkTimer);
         while (true)
         {
             var player = gameManager.IsAlive() ? gameManager.playerObject : null;
             var near = player.IsAlive() && Vector3.Distance(player.Transform.Position, Transform.Position) < glowDistance;
             itemMaterial.Colors[XRayColor] = near ? nearPlayerXRayColor : awayFromPlayerXRayColor;
-            yield return new WaitSeconds(checkTimer);
+            yield return wait;
         }
     }
 }

@@ -84,9 +84,10 @@ public class CPickableItem : CWorldObjectBase
     /// <summary>Dropped items nobody comes back for go away; a world item stays, its record holds it.</summary>
     private IEnumerator AutoDestroy()
     {
+        var wait = new WaitSeconds(AutoDestroyCheckSeconds);
         while (true)
         {
-            yield return new WaitSeconds(AutoDestroyCheckSeconds);
+            yield return wait;
             var player = PlayerObject();
             if (player.IsAlive() && Vector3.Distance(player.Transform.Position, Transform.Position) < AutoDestroyKeepDistance)
             {

@@ -31,6 +31,10 @@ public class CPlayerInventory : Component
     public const float FirstScanWait = 1f;
     public const float ScanWait = 0.3f;
 
+    /// <summary>The nearby scan's overlap results, reused by every pass.</summary>
+    [NotCopied]
+    private List<Collider>? scanHits;
+
     public GameObject? uiQuests;
     public GameObject? uiInventoryCraft;
     public GameObject? uiCraft;
@@ -232,9 +236,15 @@ public class CPlayerInventory : Component
     /// <summary>Every few tenths of a second: which kind of thing is nearest decides the interaction button.</summary>
     public IEnumerator CheckForInteractiveObjectsAround(float timer)
     {
+        // Each pass arms the next at its end, as one routine with its waits made once: the scan runs all game long
+        // and a new routine, iterator and wait every 0.3 s would be garbage.
         yield return new WaitSeconds(timer);
-        ScanAround();
-        StartRoutine(CheckForInteractiveObjectsAround(ScanWait));
+        var next = new WaitSeconds(ScanWait);
+        while (true)
+        {
+            ScanAround();
+            yield return next;
+        }
     }
 
     /// <summary>One pass of the nearby scan.</summary>
@@ -242,7 +252,8 @@ public class CPlayerInventory : Component
     {
         var radius = (c_interaction.IsAlive() ? c_interaction.itemPickRadius : 3f) - 0.2f;
         var here = Transform.Position;
-        var found = Physics.OverlapSphere(here, radius, interactiveLayerMask);
+        var found = scanHits ??= new List<Collider>();
+        Physics.OverlapSphere(here, radius, found, interactiveLayerMask);
         GameObject? nearest = null;
         var best = 999f;
         foreach (var collider in found)
@@ -260,6 +271,8 @@ public class CPlayerInventory : Component
                 nearest = go;
             }
         }
+
+        found.Clear();
 
         if (nearest == null)
         {

@@ -222,8 +222,47 @@ public sealed class RoutineTests : EngineTest
         Assert.Equal(steps, f.steps);
     }
 
+    [Fact]
+    public void Running_routines_and_repeating_invokes_make_no_garbage()
+    {
+        var go = new GameObject("quiet");
+        var c = go.AddComponent<Counter>();
+        c.StartRoutine(c.Waits());
+        c.InvokeRepeating(nameof(Counter.Bump), 0f, 0.1f);
+        Host.Step(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(c.count > 30 && c.passes > 10, $"{c.count} calls, {c.passes} passes");
+    }
+
     private sealed class Counter : Component
     {
+        public int passes;
+
+        // Every kind of wait, each object made once.
+        public IEnumerator Waits()
+        {
+            var seconds = new WaitSeconds(0.05f);
+            var real = new WaitRealSeconds(0.05f);
+            var until = new WaitUntil(() => count % 2 == 0);
+            var whileOdd = new WaitWhile(() => count % 2 == 1);
+            while (true)
+            {
+                yield return null;
+                yield return seconds;
+                yield return real;
+                yield return WaitFixedStep.Instance;
+                yield return WaitEndOfFrame.Instance;
+                yield return until;
+                yield return whileOdd;
+                passes++;
+            }
+        }
+
         public int count;
 
         public void Bump() => count++;

@@ -10,31 +10,29 @@ public static class UiDrawList
     public static List<UiDrawCommand> Build(Engine engine)
     {
         var list = new List<UiDrawCommand>();
-        var ui = engine.GetSystem<UiSystem>();
-        if (ui == null)
+        engine.GetSystem<UiSystem>()?.Walk(new Builder(list, Screen.Height));
+        return list;
+    }
+
+    private sealed class Builder(List<UiDrawCommand> list, float height) : IUiVisitor
+    {
+        public void Visit(in UiVisit v)
         {
-            return list;
+            var rect = Flip(v.ScreenRect);
+            switch (v.Graphic)
+            {
+                case Image image:
+                    AddImage(list, image, rect, v.Alpha);
+                    break;
+                case Text text:
+                    AddText(list, text, v.Rect, rect, v.Alpha);
+                    break;
+            }
         }
 
-        var h = Screen.Height;
-        UiRect Flip(UiRect r) => new(r.X, h - r.YMax, r.Width, r.Height);
+        public void Clip(UiRect? clip) => list.Add(new UiClipCommand(clip is { } c ? Flip(c) : null));
 
-        ui.Walk(
-            v =>
-            {
-                var rect = Flip(v.ScreenRect);
-                switch (v.Graphic)
-                {
-                    case Image image:
-                        AddImage(list, image, rect, v.Alpha);
-                        break;
-                    case Text text:
-                        AddText(list, text, v.Rect, rect, v.Alpha);
-                        break;
-                }
-            },
-            clip => list.Add(new UiClipCommand(clip is { } c ? Flip(c) : null)));
-        return list;
+        private UiRect Flip(UiRect r) => new(r.X, height - r.YMax, r.Width, r.Height);
     }
 
     private static void AddImage(List<UiDrawCommand> list, Image image, UiRect rect, float alpha)

@@ -10,6 +10,9 @@ public abstract class LayoutGroup : Component
     public RectOffset padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
+    [NotCopied]
+    private List<RectTransform>? laidOut;
+
     public RectOffset Padding
     {
         get => padding;
@@ -29,13 +32,16 @@ public abstract class LayoutGroup : Component
 
     internal abstract void Arrange();
 
-    /// <summary>The children that take part: active objects with a rectangle.</summary>
+    /// <summary>The children that take part: active objects with a rectangle. One list of the group's, refilled at
+    /// every call (layout runs every frame), so it holds until the next call.</summary>
     protected List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        var list = laidOut ??= new List<RectTransform>();
+        list.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<RectTransform>() is { } rt)
+            if (children[i].GameObject.ActiveSelf && children[i].GameObject.GetComponent<RectTransform>() is { } rt)
             {
                 list.Add(rt);
             }

@@ -57,18 +57,18 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var kids = LaidOutChildren();
         var rect = RectTransform.Rect;
         var inner = new Vector2(rect.Width - padding.Horizontal, rect.Height - padding.Vertical);
-        var sizes = kids.Select(k =>
+        var along = Math.Max(0, kids.Count - 1) * spacing;
+        foreach (var k in kids)
         {
-            var s = k.Size;
-            return new Vector2(childControlWidth ? (IsVertical ? inner.X : s.X) : s.X, childControlHeight ? (IsVertical ? s.Y : inner.Y) : s.Y);
-        }).ToList();
+            var s = SizeIn(k, inner);
+            along += IsVertical ? s.Y : s.X;
+        }
 
-        var along = sizes.Sum(s => IsVertical ? s.Y : s.X) + Math.Max(0, kids.Count - 1) * spacing;
         var (fx, fy) = AlignmentFractions();
         var cursor = IsVertical ? padding.top + Math.Max(0f, inner.Y - along) * fy : padding.left + Math.Max(0f, inner.X - along) * fx;
         for (var i = 0; i < kids.Count; i++)
         {
-            var s = sizes[i];
+            var s = SizeIn(kids[i], inner);
             if (IsVertical)
             {
                 Place(kids[i], padding.left + Math.Max(0f, inner.X - s.X) * fx, cursor, s.X, s.Y);
@@ -80,5 +80,12 @@ public abstract class LinearLayoutGroup : LayoutGroup
                 cursor += s.X + spacing;
             }
         }
+    }
+
+    /// <summary>A child's size in the group: its own, stretched across the inner room where the group controls it.</summary>
+    private Vector2 SizeIn(RectTransform child, Vector2 inner)
+    {
+        var s = child.Size;
+        return new Vector2(childControlWidth ? (IsVertical ? inner.X : s.X) : s.X, childControlHeight ? (IsVertical ? s.Y : inner.Y) : s.Y);
     }
 }

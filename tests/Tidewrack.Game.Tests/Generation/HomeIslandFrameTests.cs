@@ -1,0 +1,69 @@
+using Tidewrack.Engine;
+using Tidewrack.Engine.Tests;
+using Tidewrack.Game.Generation;
+
+namespace Tidewrack.Game.Tests.Generation;
+
+/// <summary>The frame loop of the shipped home island, once it stands, makes no garbage.</summary>
+public sealed class HomeIslandFrameTests : EngineTest
+{
+    [Fact]
+    public void Steady_frames_of_the_home_island_allocate_nothing()
+    {
+        Rand.Seed(2024);
+        SceneLoader.Install(Engine, GameAssembly.Assembly);
+        Assert.True(Engine.Scenes.LoadNow("HomeIsland"));
+        UiSystem.Of(Engine).Projector = CameraProjector.Instance; // as the headless host runs it
+        var starter = GameObject.Find("Preview")!.GetComponent<IslandPreviewStarter>()!;
+        Assert.True(Host.StepUntil(() => starter.done, 600));
+        var physics = PhysicsStepMeter.Install(Engine);
+
+        // Warm-up: every timed routine (the nearby scan, the day clock, the survival tick) has come round
+        // several times and the player walks on the island.
+        Host.Step(300);
+        physics.Bytes = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(100);
+        var total = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(LogCapture.Errors);
+        Assert.True(total - physics.Bytes == 0,
+            $"100 steady frames allocated {total - physics.Bytes} bytes outside the physics step ({physics.Bytes} bytes in it)");
+    }
+
+    /// <summary>Sums what the physics world allocates in its fixed steps, between two systems ordered just before
+    /// and just after it, so its own garbage is told apart from the rest of the frame's.</summary>
+    private sealed class PhysicsStepMeter
+    {
+        private long start;
+
+        public long Bytes { get; set; }
+
+        public static PhysicsStepMeter Install(Tidewrack.Engine.Engine engine)
+        {
+            var meter = new PhysicsStepMeter();
+            var order = ((IEngineSystem)PhysicsWorld.Of(engine)).Order;
+            engine.AddSystem(new Edge(meter, order - 1, opens: true));
+            engine.AddSystem(new Edge(meter, order + 1, opens: false));
+            return meter;
+        }
+
+        private sealed class Edge(PhysicsStepMeter meter, int order, bool opens) : IEngineSystem
+        {
+            public int Order => order;
+
+            public void FixedStep(float fixedDeltaTime)
+            {
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                if (opens)
+                {
+                    meter.start = now;
+                }
+                else
+                {
+                    meter.Bytes += now - meter.start;
+                }
+            }
+        }
+    }
+}
