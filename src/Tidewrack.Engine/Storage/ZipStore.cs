@@ -111,6 +111,13 @@ public static class ZipStore
                 return null;
             }
 
+            // the reader stops at the claimed size and checks no checksum: a damaged entry could pass for a whole one
+            if (Crc32(bytes) != entry.Crc32)
+            {
+                Log.Error($"Zip archive {path} could not be read: entry '{entryName}' does not match its checksum.");
+                return null;
+            }
+
             return bytes;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException
@@ -119,6 +126,37 @@ public static class ZipStore
             Log.Error($"Zip archive {path} could not be read: {ex.Message}");
             return null;
         }
+    }
+
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            }
+
+            table[n] = c;
+        }
+
+        return table;
+    }
+
+    /// <summary>The CRC-32 zip archives keep for each entry.</summary>
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        }
+
+        return ~c;
     }
 
     private static void TryDelete(string path)

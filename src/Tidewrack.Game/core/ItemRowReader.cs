@@ -101,9 +101,14 @@ public sealed class ItemRowReader
     /// <summary>The asset name a row gives under <paramref name="key"/>; null when it gives none.</summary>
     private static string? Name(JsonElement row, string key)
     {
-        if (!row.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String)
+        if (!row.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
         {
             return null;
+        }
+
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            throw new JsonRecordException("$." + key, "expected the name of an asset (a string)");
         }
 
         try

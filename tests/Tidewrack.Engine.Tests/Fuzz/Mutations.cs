@@ -83,6 +83,27 @@ public static class Mutations
         return fields;
     }
 
+    /// <summary>The archive with every header claiming <paramref name="claim"/> bytes for its entry.</summary>
+    public static byte[] WithEntrySize(byte[] zip, uint claim)
+    {
+        var bytes = (byte[])zip.Clone();
+        for (var p = 0; p + 4 <= bytes.Length; p++)
+        {
+            var at = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(p)) switch
+            {
+                0x04034b50 => p + 22, // local header: uncompressed size
+                0x02014b50 => p + 24, // central directory: uncompressed size
+                _ => -1,
+            };
+            if (at >= 0 && at + 4 <= bytes.Length)
+            {
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at), claim);
+            }
+        }
+
+        return bytes;
+    }
+
     /// <summary>The 32-bit size fields of a PNG file: every chunk's length and the picture's width and height
     /// (big-endian).</summary>
     public static List<int> PngSizeFields(byte[] png)

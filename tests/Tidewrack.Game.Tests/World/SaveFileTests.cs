@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
 using Tidewrack.Engine;
+using Tidewrack.Engine.Tests.Fuzz;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Generation;
 using Tidewrack.Game.Player;
@@ -113,6 +114,38 @@ public sealed class SaveFileTests : WorldTest
 
         Assert.Contains(LogCapture.Errors, e => e.Contains(path, StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void AForgedArchiveIsNoSaveAndAllocatesNothingLarge()
+    {
+        // a few kilobytes that claim a 2 GB record
+        var path = Path.Combine(TempDir, "forged.zip");
+        CWorld.Compress(path, CWorldRecordCodec.Write(SampleWorldRecord()));
+        File.WriteAllBytes(path, Mutations.WithEntrySize(File.ReadAllBytes(path), 0x7FFF_FFF0));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var record = CWorld.ReadWorldRecordFile(path);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(record);
+        Assert.InRange(allocated, 0, 1 << 20);
+        Assert.Contains(path, Assert.Single(LogCapture.Errors));
+    }
+
+    [Theory]
+    [InlineData(250, true)]
+    [InlineData(1000, true)]
+    [InlineData(1001, false)]
+    [InlineData(30_000, false)]
+    [InlineData(-1, false)]
+    public void AnIslandWiderThanTheLimitIsRefused(int worldSize, bool taken)
+    {
+        var path = Path.Combine(TempDir, "wide.zip");
+        CWorld.Compress(path, $"{{\"worldSize\":{worldSize}}}");
+
+        Assert.Equal(taken, CWorld.ReadWorldRecordFile(path) != null);
+        Assert.Equal(taken ? 0 : 1, LogCapture.Errors.Count(e => e.StartsWith($"Cannot read the save {path}: $.worldSize: ", StringComparison.Ordinal)));
     }
 
     [Fact]
