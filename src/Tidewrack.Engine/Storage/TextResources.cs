@@ -6,6 +6,8 @@ namespace Tidewrack.Engine;
 /// if there is one, else the ".txt" file. Paths that would leave the data folder are refused.</summary>
 public static class TextResources
 {
+    private const string Missing = "does not exist";
+
     private static readonly string[] Extensions = { ".json", ".txt" };
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
@@ -29,20 +31,8 @@ public static class TextResources
 
     public static bool Exists(string path) => Find(path, out _) != null;
 
-    /// <summary>UTF-8 text without a byte order mark, or null (logged against <paramref name="source"/>) when the
-    /// bytes are not text.</summary>
-    public static string? DecodeText(byte[] bytes, string source)
-    {
-        var text = DecodeText(bytes, out var problem);
-        if (text == null)
-        {
-            Log.Error($"Text resource {source} {problem}.");
-        }
-
-        return text;
-    }
-
-    /// <summary>The same without logging: null with what is wrong.</summary>
+    /// <summary>UTF-8 text without a byte order mark, or null with what is wrong when the bytes are not text
+    /// (nothing logged).</summary>
     public static string? DecodeText(byte[] bytes, out string problem)
     {
         problem = "";
@@ -68,8 +58,6 @@ public static class TextResources
             return null;
         }
     }
-
-    private const string Missing = "does not exist";
 
     private static string? LoadText(string path, out string problem, out string? file)
     {
