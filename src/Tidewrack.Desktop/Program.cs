@@ -64,7 +64,7 @@ public static class Program
         {
             try
             {
-                var named = JsonRecords.FromJson<StartupFile>(File.ReadAllText(startup)).scene;
+                var named = JsonRecords.FromJson<StartupFile?>(File.ReadAllText(startup))?.scene;
                 if (!string.IsNullOrWhiteSpace(named))
                 {
                     return named;

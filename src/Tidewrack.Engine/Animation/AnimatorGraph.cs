@@ -23,7 +23,7 @@ public sealed class AnimatorGraph : ISharedAsset
 
     public bool IsEmpty => Layers.Count == 0;
 
-    /// <summary>Reads a graph from JSON text; null (each fault logged as an error naming <paramref name="name"/>) when it is malformed.</summary>
+    /// <summary>Reads a graph from JSON text; null (one logged error naming <paramref name="name"/> and every fault) when it is malformed.</summary>
     public static AnimatorGraph? Parse(string json, string name) => AnimatorGraphReader.Read(json, name);
 
     /// <summary>Reads a graph file; null (logged) when it is missing or malformed.</summary>
@@ -41,7 +41,7 @@ public sealed class AnimatorGraph : ISharedAsset
             return null;
         }
 
-        return Parse(text, name);
+        return AnimatorGraphReader.Read(text, name, path);
     }
 
     /// <summary>The first state of that name on any layer.</summary>

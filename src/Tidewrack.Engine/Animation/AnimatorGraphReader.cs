@@ -14,22 +14,29 @@ internal static class AnimatorGraphReader
         AllowTrailingCommas = true,
     };
 
-    public static AnimatorGraph? Read(string json, string name)
+    /// <summary>The graph, or null with one logged error naming the graph and <paramref name="file"/> (when
+    /// given) that lists every fault found.</summary>
+    public static AnimatorGraph? Read(string json, string name, string? file = null)
     {
-        GraphData? data;
+        var where = file == null ? $"'{name}'" : $"'{name}' ({file})";
         try
         {
-            data = JsonSerializer.Deserialize<GraphData>(json, Options);
+            return ReadGraph(json, name, where);
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException)
         {
-            Log.Error($"Animator graph '{name}' is malformed: {ex.Message}");
+            // wrong kinds of values, and lone surrogate escapes read as text
+            Log.Error($"Animator graph {where} is malformed: {ex.Message}");
             return null;
         }
+    }
 
+    private static AnimatorGraph? ReadGraph(string json, string name, string where)
+    {
+        var data = JsonSerializer.Deserialize<GraphData>(json, Options);
         if (data == null)
         {
-            Log.Error($"Animator graph '{name}' is empty.");
+            Log.Error($"Animator graph {where} is empty.");
             return null;
         }
 
@@ -43,6 +50,12 @@ internal static class AnimatorGraphReader
 
         foreach (var l in data.Layers ?? new())
         {
+            if (l == null)
+            {
+                errors.Add("a layer is null");
+                continue;
+            }
+
             layers.Add(ReadLayer(l.Name ?? "Layer " + layers.Count, l, parameters, errors));
         }
 
@@ -53,22 +66,24 @@ internal static class AnimatorGraphReader
 
         if (errors.Count > 0)
         {
-            foreach (var e in errors)
-            {
-                Log.Error($"Animator graph '{name}': {e}.");
-            }
-
+            Log.Error($"Animator graph {where}: {string.Join("; ", errors)}.");
             return null;
         }
 
         return new AnimatorGraph(name, parameters, layers);
     }
 
-    private static List<AnimatorParameter> ReadParameters(List<ParameterData>? list, List<string> errors)
+    private static List<AnimatorParameter> ReadParameters(List<ParameterData?>? list, List<string> errors)
     {
         var result = new List<AnimatorParameter>();
         foreach (var p in list ?? new())
         {
+            if (p == null)
+            {
+                errors.Add("a parameter is null");
+                continue;
+            }
+
             if (string.IsNullOrEmpty(p.Name))
             {
                 errors.Add("a parameter has no name");
@@ -128,6 +143,12 @@ internal static class AnimatorGraphReader
         var states = new List<AnimatorState>();
         foreach (var s in data.States ?? new())
         {
+            if (s == null)
+            {
+                errors.Add($"a state of layer '{layerName}' is null");
+                continue;
+            }
+
             if (string.IsNullOrEmpty(s.Name))
             {
                 errors.Add($"a state of layer '{layerName}' has no name");
@@ -190,6 +211,12 @@ internal static class AnimatorGraphReader
             var conditions = new List<AnimatorCondition>();
             foreach (var c in t.Conditions ?? new())
             {
+                if (c == null)
+                {
+                    errors.Add($"{where}: a condition is null");
+                    continue;
+                }
+
                 var condition = ReadCondition(c, parameters, where, errors);
                 if (condition != null)
                 {
@@ -210,10 +237,16 @@ internal static class AnimatorGraphReader
     }
 
     /// <summary>Each transition once per source state: "from" may be one name, a list of names, or absent for any state.</summary>
-    private static IEnumerable<(TransitionData, string?)> Sources(List<TransitionData>? list, List<string> errors)
+    private static IEnumerable<(TransitionData, string?)> Sources(List<TransitionData?>? list, List<string> errors)
     {
         foreach (var t in list ?? new())
         {
+            if (t == null)
+            {
+                errors.Add("a transition is null");
+                continue;
+            }
+
             switch (t.From)
             {
                 case null or { ValueKind: JsonValueKind.Null }:
@@ -269,9 +302,9 @@ internal static class AnimatorGraphReader
     /// <summary>The top level is layer 0 itself, plus the parameters and any further layers.</summary>
     private sealed class GraphData : LayerData
     {
-        public List<ParameterData>? Parameters { get; set; }
+        public List<ParameterData?>? Parameters { get; set; }
 
-        public List<LayerData>? Layers { get; set; }
+        public List<LayerData?>? Layers { get; set; }
     }
 
     private class LayerData
@@ -280,9 +313,9 @@ internal static class AnimatorGraphReader
 
         public string? DefaultState { get; set; }
 
-        public List<StateData>? States { get; set; }
+        public List<StateData?>? States { get; set; }
 
-        public List<TransitionData>? Transitions { get; set; }
+        public List<TransitionData?>? Transitions { get; set; }
     }
 
     private sealed class ParameterData
@@ -317,7 +350,7 @@ internal static class AnimatorGraphReader
 
         public string? To { get; set; }
 
-        public List<ConditionData>? Conditions { get; set; }
+        public List<ConditionData?>? Conditions { get; set; }
 
         public float? ExitTime { get; set; }
 

@@ -57,10 +57,9 @@ public sealed class SoundManifest
 
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("events", out var list) ||
-                list.ValueKind != JsonValueKind.Array)
+            if (EventsOf(doc.RootElement, out var list) is { } problem)
             {
-                Log.Error($"{source} has no \"events\" list.");
+                Log.Error($"{source} {problem}");
                 return Empty;
             }
 
@@ -95,15 +94,16 @@ public sealed class SoundManifest
             return null;
         }
 
-        var path = Text(e, "path");
-        if (string.IsNullOrWhiteSpace(path))
-        {
-            Log.Error($"{where} has no \"path\".");
-            return null;
-        }
-
+        string? path = null;
         try
         {
+            path = Text(e, "path");
+            if (string.IsNullOrWhiteSpace(path))
+            {
+                Log.Error($"{where} has no \"path\".");
+                return null;
+            }
+
             var file = Text(e, "file");
             var volume = Number(e, "volume") ?? 1f;
             var length = Number(e, "length") ?? 0f;
@@ -119,12 +119,32 @@ public sealed class SoundManifest
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException)
         {
-            Log.Error($"{where} ('{path}') is malformed: {ex.Message}");
+            Log.Error($"{where}{(path == null ? "" : $" ('{path}')")} is malformed: {ex.Message}");
             return null;
         }
     }
 
-    private static string? Text(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetString() : null;
+    /// <summary>The "events" array, or what is wrong instead.</summary>
+    private static string? EventsOf(JsonElement root, out JsonElement list)
+    {
+        list = default;
+        try
+        {
+            return root.ValueKind == JsonValueKind.Object && root.TryGetProperty("events", out list) && list.ValueKind == JsonValueKind.Array
+                ? null
+                : "has no \"events\" list.";
+        }
+        catch (InvalidOperationException ex)
+        {
+            // looking past a key with a lone surrogate escape reads it as text
+            return "is malformed: " + ex.Message;
+        }
+    }
 
-    private static float? Number(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetSingle() : null;
+    // Wrong kinds raise InvalidOperationException, as a lone surrogate escape in a string does: the entry is malformed.
+    private static string? Text(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v.GetString() : null;
+
+    private static float? Number(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v.GetSingle() : null;
 }

@@ -7,6 +7,14 @@ namespace Tidewrack.Engine;
 /// interlaced: what picture files for the game are saved as. Anything else raises <see cref="InvalidDataException"/>.</summary>
 public static class PngReader
 {
+    /// <summary>The widest and tallest picture read; larger ones are refused before anything is allocated.</summary>
+    public const int MaxSide = 16384;
+
+    private const long MaxPixels = 64L * 1024 * 1024;
+
+    /// <summary>Deflate turns one compressed byte into at most about 1032.</summary>
+    private const long MaxDeflateRatio = 1032;
+
     /// <summary>The picture as 8-bit RGBA, top row first.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(byte[] bytes)
     {
@@ -24,7 +32,7 @@ public static class PngReader
         {
             var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(p));
             var type = System.Text.Encoding.ASCII.GetString(bytes, p + 4, 4);
-            if (length < 0 || p + 12 + length > bytes.Length)
+            if (length < 0 || length > bytes.Length - p - 12)
             {
                 throw new InvalidDataException("truncated chunk " + type);
             }
@@ -33,6 +41,11 @@ public static class PngReader
             switch (type)
             {
                 case "IHDR":
+                    if (length < 13)
+                    {
+                        throw new InvalidDataException("IHDR chunk of " + length + " bytes is too short");
+                    }
+
                     width = BinaryPrimitives.ReadInt32BigEndian(data);
                     height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
                     colorType = data[9];
@@ -56,9 +69,9 @@ public static class PngReader
             p += 12 + length;
         }
 
-        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
         {
-            throw new InvalidDataException("no usable picture size");
+            throw new InvalidDataException($"no usable picture size ({width} × {height})");
         }
 
         if (colorType == 3 && palette == null)
@@ -68,6 +81,11 @@ public static class PngReader
 
         var channels = colorType switch { 0 => 1, 4 => 2, 2 => 3, 3 => 1, _ => 4 };
         var stride = width * channels;
+        if ((stride + 1L) * height > idat.Length * MaxDeflateRatio + 1024)
+        {
+            throw new InvalidDataException($"{idat.Length} bytes of picture data cannot fill {width} × {height} pixels");
+        }
+
         var prev = new byte[stride];
         var row = new byte[stride];
         var rgba = new byte[width * height * 4];
@@ -76,7 +94,7 @@ public static class PngReader
         for (var y = 0; y < height; y++)
         {
             var filter = z.ReadByte();
-            z.ReadExactly(row);
+            ReadRow(z, row);
             Unfilter(filter, row, prev, channels);
             for (var x = 0; x < width; x++)
             {
@@ -122,6 +140,18 @@ public static class PngReader
         }
 
         return (width, height, rgba);
+    }
+
+    private static void ReadRow(Stream z, byte[] row)
+    {
+        try
+        {
+            z.ReadExactly(row);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("the picture data ends early");
+        }
     }
 
     private static void Unfilter(int filter, byte[] row, byte[] prev, int bpp)

@@ -41,14 +41,16 @@ public static class Layers
         return Tables.GetOrAdd(folder, static f => Load(Path.Combine(f, FileName)));
     }
 
-    private static string[] Load(string path)
+    /// <summary>The 32 names from one layers file; a bad file or entry is logged with the file's path.</summary>
+    internal static string[] Load(string path)
     {
         var names = new string[32];
         Array.Fill(names, "");
         Dictionary<int, string>? table = null;
         try
         {
-            table = JsonRecords.FromJson<Dictionary<int, string>>(File.ReadAllText(path));
+            table = JsonRecords.FromJson<Dictionary<int, string>>(File.ReadAllText(path))
+                ?? throw new JsonRecordException("$", "the file holds null");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonRecordException)
         {

@@ -30,20 +30,27 @@ internal sealed class SceneBuilder
     public static List<GameObject> BuildScene(JsonElement document, string file, TemplateCache templates)
     {
         var b = new SceneBuilder(file, templates);
-        b.CheckKeys(document, "", new[] { "objects" }, "a scene");
-        if (!document.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        try
         {
-            throw b.Error("objects", "a scene needs an array \"objects\"");
-        }
+            b.CheckKeys(document, "", new[] { "objects" }, "a scene");
+            if (!document.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            {
+                throw b.Error("objects", "a scene needs an array \"objects\"");
+            }
 
-        var i = 0;
-        foreach (var o in objects.EnumerateArray())
+            var i = 0;
+            foreach (var o in objects.EnumerateArray())
+            {
+                b.roots.Add(b.BuildObject(o, null, $"objects[{i++}]", null));
+            }
+
+            b.SetFields();
+            return b.roots;
+        }
+        catch (InvalidOperationException ex)
         {
-            b.roots.Add(b.BuildObject(o, null, $"objects[{i++}]", null));
+            throw b.NotUnicode(ex);
         }
-
-        b.SetFields();
-        return b.roots;
     }
 
     /// <summary>The root of a template file (the file is one object). <paramref name="created"/> sees the root
@@ -51,18 +58,25 @@ internal sealed class SceneBuilder
     public static GameObject BuildTemplate(JsonElement document, string file, string defaultName, TemplateCache templates, Action<GameObject> created)
     {
         var b = new SceneBuilder(file, templates);
-        var root = b.BuildObject(document, null, "", go =>
+        try
         {
-            if (!document.TryGetProperty("name", out _))
+            var root = b.BuildObject(document, null, "", go =>
             {
-                go.Name = defaultName;
-            }
+                if (!document.TryGetProperty("name", out _))
+                {
+                    go.Name = defaultName;
+                }
 
-            b.roots.Add(go);
-            created(go);
-        });
-        b.SetFields();
-        return root;
+                b.roots.Add(go);
+                created(go);
+            });
+            b.SetFields();
+            return root;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw b.NotUnicode(ex);
+        }
     }
 
     // --- objects ---------------------------------------------------------------------------------
@@ -273,11 +287,11 @@ internal sealed class SceneBuilder
         GameObject target;
         if (hasRef)
         {
-            target = FindByPath(Read<string>(refPath, path + ".ref"), owner, path + ".ref");
+            target = FindByPath(String(refPath, path + ".ref"), owner, path + ".ref");
         }
         else
         {
-            var name = Read<string>(templateName, path + ".template");
+            var name = String(templateName, path + ".template");
             target = templates.GetForReference(name, out var error) ?? throw new JsonRecordException(path + ".template", error);
         }
 
@@ -289,7 +303,7 @@ internal sealed class SceneBuilder
         var wanted = type;
         if (e.TryGetProperty("component", out var componentName))
         {
-            var named = ComponentTypes.Find(Read<string>(componentName, path + ".component"), out var error)
+            var named = ComponentTypes.Find(String(componentName, path + ".component"), out var error)
                 ?? throw new JsonRecordException(path + ".component", error);
             if (!type.IsAssignableFrom(named))
             {
@@ -325,8 +339,8 @@ internal sealed class SceneBuilder
                 throw new JsonRecordException(at, "a listener needs \"target\" and \"method\"");
             }
 
-            var target = FindByPath(Read<string>(targetPath, at + ".target"), owner, at + ".target");
-            var method = Read<string>(methodName, at + ".method");
+            var target = FindByPath(String(targetPath, at + ".target"), owner, at + ".target");
+            var method = String(methodName, at + ".method");
             var candidates = ListenerMethods(target, method);
             if (candidates.Count == 0)
             {
@@ -444,4 +458,7 @@ internal sealed class SceneBuilder
     private static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
 
     private SceneDataException Error(string path, string problem) => new(file, path, problem);
+
+    /// <summary>A lone surrogate escape in a key or string: the parser takes it, reading it as text fails.</summary>
+    private SceneDataException NotUnicode(InvalidOperationException ex) => new(file, "", "text that is not valid Unicode: " + ex.Message);
 }

@@ -25,7 +25,7 @@ internal static class SceneFiles
             throw new SceneDataException(display, "", "cannot be read: " + ex.Message);
         }
 
-        var text = TextResources.DecodeText(bytes, display) ?? throw new SceneDataException(display, "", "is not UTF-8 text");
+        var text = TextResources.DecodeText(bytes, out var problem) ?? throw new SceneDataException(display, "", problem);
         try
         {
             return JsonRecords.Parse(text);

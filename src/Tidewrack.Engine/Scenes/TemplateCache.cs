@@ -20,7 +20,7 @@ internal sealed class TemplateCache : IEngineSystem
     public static TemplateCache For(Engine engine) => engine.GetOrAddSystem(static e => new TemplateCache(e.DataPath));
 
     /// <summary>A fully built template, to copy; null with the reason otherwise.</summary>
-    public GameObject? GetComplete(string name, out string error)
+    public GameObject? GetComplete(string? name, out string error)
     {
         var key = KeyOf(name, out error);
         if (key == null)
@@ -38,10 +38,10 @@ internal sealed class TemplateCache : IEngineSystem
     }
 
     /// <summary>Whether a template file answers to the name, without building it.</summary>
-    public bool Exists(string name) => KeyOf(name, out _) != null;
+    public bool Exists(string? name) => KeyOf(name, out _) != null;
 
     /// <summary>A template to point at: one still being built is fine (it may refer to itself).</summary>
-    public GameObject? GetForReference(string name, out string error)
+    public GameObject? GetForReference(string? name, out string error)
     {
         var key = KeyOf(name, out error);
         if (key == null)
@@ -87,9 +87,15 @@ internal sealed class TemplateCache : IEngineSystem
     }
 
     /// <summary>"Creatures/Crab" names a file; "Crab" is looked up among all template files by file name.</summary>
-    private string? KeyOf(string name, out string error)
+    private string? KeyOf(string? name, out string error)
     {
         error = "";
+        if (string.IsNullOrEmpty(name))
+        {
+            error = "a template needs a name";
+            return null;
+        }
+
         if (name.Contains('/') || name.Contains('\\'))
         {
             var full = TextResources.SafePath(folder, name, out var problem);

@@ -6,7 +6,7 @@ namespace Tidewrack.Engine;
 public static class Templates
 {
     /// <summary>The template's root, or null with a logged error when it is missing, ambiguous or refused.</summary>
-    public static GameObject? Get(string nameOrPath)
+    public static GameObject? Get(string? nameOrPath)
     {
         var root = TemplateCache.For(Engine.Current).GetComplete(nameOrPath, out var error);
         if (root == null)
@@ -18,5 +18,5 @@ public static class Templates
     }
 
     /// <summary>Whether a template file answers to the name (by file name or path), without building it or logging.</summary>
-    public static bool Exists(string nameOrPath) => TemplateCache.For(Engine.Current).Exists(nameOrPath);
+    public static bool Exists(string? nameOrPath) => TemplateCache.For(Engine.Current).Exists(nameOrPath);
 }

@@ -244,7 +244,7 @@ public static class JsonRecords
     public static object? FromJson(string json, Type type)
     {
         using var doc = ParseDocument(json);
-        return ReadValue(doc.RootElement, type, new JsonPath("$"), Lenient);
+        return ReadValue(doc.RootElement, type);
     }
 
     /// <summary>Sets the fields of <paramref name="existing"/> named in the JSON; the others keep their values.
@@ -252,7 +252,15 @@ public static class JsonRecords
     public static void FromJsonOverwrite(string json, object existing)
     {
         using var doc = ParseDocument(json);
-        Populate(doc.RootElement, existing, new JsonPath("$"), Lenient);
+        var path = new JsonPath("$");
+        try
+        {
+            Populate(doc.RootElement, existing, path, Lenient);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw NotUnicode(path, ex);
+        }
     }
 
     /// <summary>Parses text into a detached element; malformed text raises <see cref="JsonRecordException"/>.</summary>
@@ -262,7 +270,23 @@ public static class JsonRecords
         return doc.RootElement.Clone();
     }
 
-    public static object? ReadValue(JsonElement element, Type type) => ReadValue(element, type, new JsonPath("$"), Lenient);
+    public static object? ReadValue(JsonElement element, Type type)
+    {
+        var path = new JsonPath("$");
+        try
+        {
+            return ReadValue(element, type, path, Lenient);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw NotUnicode(path, ex);
+        }
+    }
+
+    /// <summary>The parser takes a lone surrogate escape ("\ud800") in a string or key; reading it as text
+    /// fails, and that is a malformed file like any other. The path still points where the read stopped.</summary>
+    internal static JsonRecordException NotUnicode(JsonPath path, InvalidOperationException ex) =>
+        new(path.ToString(), "text that is not valid Unicode: " + ex.Message, ex);
 
     private static JsonDocument ParseDocument(string json)
     {
@@ -546,7 +570,7 @@ public static class JsonRecords
             {
                 return parse(e.GetString()!);
             }
-            catch (FormatException)
+            catch (Exception ex) when (ex is FormatException or OverflowException)
             {
             }
         }

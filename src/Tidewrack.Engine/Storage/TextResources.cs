@@ -6,6 +6,8 @@ namespace Tidewrack.Engine;
 /// if there is one, else the ".txt" file. Paths that would leave the data folder are refused.</summary>
 public static class TextResources
 {
+    private const string Missing = "does not exist";
+
     private static readonly string[] Extensions = { ".json", ".txt" };
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
@@ -13,7 +15,53 @@ public static class TextResources
     /// invalid UTF-8 (logged). A leading byte order mark is dropped.</summary>
     public static string? LoadText(string path)
     {
-        var file = Find(path);
+        var text = LoadText(path, out var problem, out var file);
+        if (text == null && problem != Missing)
+        {
+            // a refused path says so itself ("path '../x' is refused: ...")
+            Log.Error(file == null ? $"Text resource {problem}." : $"Text resource {file} {problem}.");
+        }
+
+        return text;
+    }
+
+    /// <summary>The same without logging, for callers that log one error of their own: null with what is wrong
+    /// ("does not exist", "is not valid UTF-8 text", "path '../x' is refused: ...").</summary>
+    public static string? LoadText(string path, out string problem) => LoadText(path, out problem, out _);
+
+    public static bool Exists(string path) => Find(path, out _) != null;
+
+    /// <summary>UTF-8 text without a byte order mark, or null with what is wrong when the bytes are not text
+    /// (nothing logged).</summary>
+    public static string? DecodeText(byte[] bytes, out string problem)
+    {
+        problem = "";
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            span = span[3..];
+        }
+
+        if (span.Contains((byte)0))
+        {
+            problem = "is not text (it holds NUL bytes)";
+            return null;
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(span);
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "is not valid UTF-8 text";
+            return null;
+        }
+    }
+
+    private static string? LoadText(string path, out string problem, out string? file)
+    {
+        file = Find(path, out problem);
         if (file == null)
         {
             return null;
@@ -26,40 +74,11 @@ public static class TextResources
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Text resource {file} could not be read: {ex.Message}");
+            problem = "could not be read: " + ex.Message;
             return null;
         }
 
-        return DecodeText(bytes, file);
-    }
-
-    public static bool Exists(string path) => Find(path) != null;
-
-    /// <summary>UTF-8 text without a byte order mark, or null (logged against <paramref name="source"/>) when the
-    /// bytes are not text.</summary>
-    public static string? DecodeText(byte[] bytes, string source)
-    {
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Encoding.UTF8.Preamble))
-        {
-            span = span[3..];
-        }
-
-        if (span.Contains((byte)0))
-        {
-            Log.Error($"Text resource {source} is not text (it holds NUL bytes).");
-            return null;
-        }
-
-        try
-        {
-            return StrictUtf8.GetString(span);
-        }
-        catch (DecoderFallbackException)
-        {
-            Log.Error($"Text resource {source} is not valid UTF-8 text.");
-            return null;
-        }
+        return DecodeText(bytes, out problem);
     }
 
     /// <summary>The full path for a relative path inside <paramref name="root"/>, or null with the reason when the
@@ -92,9 +111,9 @@ public static class TextResources
         return full;
     }
 
-    private static string? Find(string path)
+    private static string? Find(string path, out string problem)
     {
-        var full = DataFiles.Resolve(Application.DataPath, path, "", "Text resource");
+        var full = SafePath(Application.DataPath, path, out problem);
         if (full == null)
         {
             return null;
@@ -108,6 +127,7 @@ public static class TextResources
             }
         }
 
+        problem = Missing;
         return null;
     }
 }

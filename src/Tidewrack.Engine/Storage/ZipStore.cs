@@ -9,6 +9,14 @@ public static class ZipStore
 {
     private static readonly UTF8Encoding Utf8 = new(false);
 
+    /// <summary>The largest entry read: five times a full island's world record of 250 × 250 cells, far below
+    /// what would strain memory.</summary>
+    public const long MaxEntryBytes = 128L * 1024 * 1024;
+
+    /// <summary>Deflate turns one compressed byte into at most about 1032; an entry claiming more than that per
+    /// archive byte is forged.</summary>
+    private const long MaxDeflateRatio = 1032;
+
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Writes the archive through a temporary file renamed over the old one; false (logged) on failure.</summary>
@@ -47,32 +55,98 @@ public static class ZipStore
     }
 
     /// <summary>The entry's bytes, empty on the same failures as <see cref="Read"/>.</summary>
-    public static byte[] ReadBytes(string path, string entryName)
+    public static byte[] ReadBytes(string path, string entryName) => TryReadBytes(path, entryName) ?? Array.Empty<byte>();
+
+    /// <summary>The entry's bytes; null when the archive is missing (not logged) or cannot be read (logged with
+    /// its path). The entry's declared size is checked against the archive's real size and
+    /// <see cref="MaxEntryBytes"/> before anything is allocated, and reading stops there.</summary>
+    public static byte[]? TryReadBytes(string path, string entryName)
     {
         if (!File.Exists(path))
         {
-            return Array.Empty<byte>();
+            return null;
         }
 
         try
         {
-            using var zip = ZipFile.OpenRead(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var fileLength = file.Length;
+            using var zip = new ZipArchive(file, ZipArchiveMode.Read);
             var entry = zip.GetEntry(entryName);
             if (entry == null)
             {
                 Log.Error($"Zip archive {path} has no entry '{entryName}'.");
-                return Array.Empty<byte>();
+                return null;
             }
 
+            var claimed = entry.Length;
+            var bound = Math.Min(MaxEntryBytes, fileLength * MaxDeflateRatio);
+            if (claimed > bound)
+            {
+                Log.Error($"Zip archive {path} could not be read: entry '{entryName}' claims {claimed} bytes, more than "
+                    + (claimed > MaxEntryBytes ? $"the {MaxEntryBytes} an entry may hold." : $"its {fileLength}-byte archive can hold."));
+                return null;
+            }
+
+            var bytes = new byte[claimed];
             using var stream = entry.Open();
-            using var buffer = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
-            stream.CopyTo(buffer);
-            return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+            var read = 0;
+            while (read < bytes.Length && stream.Read(bytes, read, bytes.Length - read) is var n and > 0)
+            {
+                read += n;
+            }
+
+            if (read < bytes.Length || stream.ReadByte() >= 0)
+            {
+                Log.Error($"Zip archive {path} could not be read: entry '{entryName}' does not hold the {claimed} bytes it claims.");
+                return null;
+            }
+
+            // the reader stops at the claimed size and checks no checksum: a damaged entry could pass for a whole one
+            if (Crc32(bytes) != entry.Crc32)
+            {
+                Log.Error($"Zip archive {path} could not be read: entry '{entryName}' does not match its checksum.");
+                return null;
+            }
+
+            return bytes;
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException
+                                       or NotSupportedException)
         {
             Log.Error($"Zip archive {path} could not be read: {ex.Message}");
-            return Array.Empty<byte>();
+            return null;
         }
+    }
+
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            }
+
+            table[n] = c;
+        }
+
+        return table;
+    }
+
+    /// <summary>The CRC-32 zip archives keep for each entry.</summary>
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        }
+
+        return ~c;
     }
 }

@@ -53,11 +53,17 @@ public class BIItemCollection : Component
     public bool LoadFromJSON()
     {
         staged = null;
-        var root = ParseResource(gameDataFileName);
-        loadedData = root is { } r ? ReadItemsData(r) : null;
+
+        // The file is read and parsed once per load: a scene may hold many copies of the database.
+        var root = ResourceCache.Current.Get(gameDataFileName, static path => ParseResource(path) is { } parsed ? new ParsedResource(parsed) : null)?.Root;
+        loadedData = root is { } r ? ReadItemsData(r, gameDataFileName) : null;
         if (root is { } rows && loadedData is { pickableCollection.Length: > 0 })
         {
-            staged = new ItemRowReader().ReadAll(rows);
+            staged = new ItemRowReader(gameDataFileName).ReadAll(rows);
+        }
+        else if (loadedData != null)
+        {
+            Log.Error($"Item database '{gameDataFileName}' has no pickable row.");
         }
 
         if (staged == null)
@@ -77,7 +83,7 @@ public class BIItemCollection : Component
             return;
         }
 
-        loadedData = ParseResource(jsonFileForUpdate) is { } root ? ReadItemsData(root) : null;
+        loadedData = ParseResource(jsonFileForUpdate) is { } root ? ReadItemsData(root, jsonFileForUpdate) : null;
     }
 
     /// <summary>Gives every prototype its name and description in the current language, once.</summary>
@@ -200,16 +206,20 @@ public class BIItemCollection : Component
 
     private BIItem[][]? staged;
 
+    /// <summary>A parsed resource as the per-load cache keeps it.</summary>
+    private sealed record ParsedResource(JsonElement Root);
+
     private static JsonElement? ParseResource(string path)
     {
-        var text = string.IsNullOrEmpty(path) ? null : TextResources.LoadText(path);
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+
+        var text = TextResources.LoadText(path, out var problem);
         if (text == null)
         {
-            if (!string.IsNullOrEmpty(path))
-            {
-                Log.Error($"Item database '{path}' is missing or not text.");
-            }
-
+            Log.Error($"Item database '{path}': the file {problem}.");
             return null;
         }
 
@@ -224,15 +234,16 @@ public class BIItemCollection : Component
         }
     }
 
-    private static JItemsData? ReadItemsData(JsonElement root)
+    private static JItemsData? ReadItemsData(JsonElement root, string path)
     {
         try
         {
-            return (JItemsData?)JsonRecords.ReadValue(root, typeof(JItemsData));
+            return (JItemsData?)JsonRecords.ReadValue(root, typeof(JItemsData))
+                ?? throw new JsonRecordException("$", "the resource holds null");
         }
         catch (JsonRecordException ex)
         {
-            Log.Error("Item database: " + ex.Message);
+            Log.Error($"Item database '{path}': {ex.Message}");
             return null;
         }
     }

@@ -37,7 +37,8 @@ public class BIItemCollectionTranslations : Component
         }
     }
 
-    /// <summary>Appends the sets of <see cref="translationsResource"/>; a missing or malformed file is logged.</summary>
+    /// <summary>Appends the sets of <see cref="translationsResource"/> (read once per load and shared); a missing or
+    /// malformed file is logged.</summary>
     public void LoadResource()
     {
         if (string.IsNullOrEmpty(translationsResource))
@@ -45,22 +46,33 @@ public class BIItemCollectionTranslations : Component
             return;
         }
 
-        var text = TextResources.LoadText(translationsResource);
+        if (ResourceCache.Current.Get(translationsResource, ReadSets) is { } sets)
+        {
+            setsOfTranslations ??= new();
+            setsOfTranslations.AddRange(sets);
+        }
+    }
+
+    private static List<BIItemCollectionTranslationsSet>? ReadSets(string resource)
+    {
+        var text = TextResources.LoadText(resource, out var problem);
         if (text == null)
         {
-            Log.Error($"Translations '{translationsResource}' are missing or not text.");
-            return;
+            Log.Error($"Translations '{resource}': the file {problem}.");
+            return null;
         }
 
         try
         {
-            var sets = JsonRecords.FromJson<List<BIItemCollectionTranslationsSet>?>(text);
-            setsOfTranslations ??= new();
-            setsOfTranslations.AddRange(sets?.Where(s => s != null) ?? Enumerable.Empty<BIItemCollectionTranslationsSet>());
+            var sets = JsonRecords.FromJson<List<BIItemCollectionTranslationsSet>?>(text)
+                ?? throw new JsonRecordException("$", "the file holds null");
+            sets.RemoveAll(s => s == null);
+            return sets;
         }
         catch (JsonRecordException ex)
         {
-            Log.Error($"Translations '{translationsResource}': {ex.Message}");
+            Log.Error($"Translations '{resource}': {ex.Message}");
+            return null;
         }
     }
 

@@ -27,11 +27,30 @@ public class CTranslationsDB : Component
     /// <summary>Appends one set per row after the scene's sets; a language without text gets no entry.</summary>
     public void Load()
     {
-        var text = TextResources.LoadText(translationsJsonFile);
+        // Read once per load: a scene may hold many copies of this component.
+        if (ResourceCache.Current.Get(translationsJsonFile, _ => ReadRows()) is not { } rows)
+        {
+            return;
+        }
+
+        setsOfTranslations ??= new();
+        foreach (var row in rows)
+        {
+            if (row != null)
+            {
+                setsOfTranslations.Add(SetOf(row));
+            }
+        }
+    }
+
+    /// <summary>The resource's rows; null (logged) when there are none to take.</summary>
+    private JSONTranslationDataItem[]? ReadRows()
+    {
+        var text = TextResources.LoadText(translationsJsonFile, out _);
         if (text == null)
         {
             Log.Error("cannot load resource file:" + translationsJsonFile);
-            return;
+            return null;
         }
 
         JSONTranslationsData? data;
@@ -43,23 +62,16 @@ public class CTranslationsDB : Component
         {
             Log.Error("cannot load any translations from file:" + translationsJsonFile);
             Log.Warning(translationsJsonFile + ": " + ex.Message);
-            return;
+            return null;
         }
 
         if (data?.translations == null)
         {
             Log.Error("cannot load any translations from file:" + translationsJsonFile);
-            return;
+            return null;
         }
 
-        setsOfTranslations ??= new();
-        foreach (var row in data.translations)
-        {
-            if (row != null)
-            {
-                setsOfTranslations.Add(SetOf(row));
-            }
-        }
+        return data.translations;
     }
 
     private static BIItemCollectionTranslationsSet SetOf(JSONTranslationDataItem row)

@@ -4,18 +4,33 @@ using Tidewrack.Engine;
 namespace Tidewrack.Game.Core;
 
 /// <summary>Turns rows of the item database resource into prototypes. A row may hold any item field by its
-/// exact name; the short row is a subset. Asset fields are names: sprites by name, templates found once each
-/// per load (a missing one is noted once and left absent).</summary>
+/// exact name; the short row is a subset. Asset fields are names: sprites and templates are found once each per
+/// load (a missing one is reported once and left absent). Faults name the resource.</summary>
 public sealed class ItemRowReader
 {
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    private readonly string label;
 
-    /// <summary>The seven arrays of prototypes in lookup order; null when any row cannot be read (each logged).</summary>
+    /// <param name="source">The resource the rows come from, as faults name it.</param>
+    public ItemRowReader(string source = "") => label = source.Length == 0 ? "Item database" : $"Item database '{source}'";
+
+    /// <summary>The seven arrays of prototypes in lookup order; null (the first bad row logged) when any row
+    /// cannot be read.</summary>
     public BIItem[][]? ReadAll(JsonElement root)
     {
-        var ok = true;
-        var arrays = CollectionNames.Select(name => ReadRows(root, name, ref ok)).ToArray();
-        return ok ? arrays : null;
+        var arrays = new BIItem[CollectionNames.Length][];
+        for (var i = 0; i < arrays.Length; i++)
+        {
+            if (ReadRows(root, CollectionNames[i]) is not { } rows)
+            {
+                return null;
+            }
+
+            arrays[i] = rows;
+        }
+
+        return arrays;
     }
 
     /// <summary>The resource's keys, in the database's lookup order.</summary>
@@ -26,7 +41,7 @@ public sealed class ItemRowReader
         nameof(JItemsData.clothesItemsCollection),
     };
 
-    private BIItem[] ReadRows(JsonElement root, string collection, ref bool ok)
+    private BIItem[]? ReadRows(JsonElement root, string collection)
     {
         if (!root.TryGetProperty(collection, out var rows) || rows.ValueKind != JsonValueKind.Array)
         {
@@ -37,12 +52,12 @@ public sealed class ItemRowReader
         var index = 0;
         foreach (var row in rows.EnumerateArray())
         {
-            var item = ReadRow(row, $"{collection}[{index++}]");
-            ok &= item != null;
-            if (item != null)
+            if (ReadRow(row, $"{collection}[{index++}]") is not { } item)
             {
-                items.Add(item);
+                return null;
             }
+
+            items.Add(item);
         }
 
         return items.ToArray();
@@ -53,7 +68,7 @@ public sealed class ItemRowReader
     {
         if (row.ValueKind == JsonValueKind.Null)
         {
-            Log.Error($"Item database {where}: a row is null.");
+            Log.Error($"{label} {where}: a row is null.");
             return null;
         }
 
@@ -61,41 +76,75 @@ public sealed class ItemRowReader
         try
         {
             item = (BIItem)JsonRecords.ReadValue(row, typeof(BIItem))!;
+
+            // A row naming only the full durability starts unworn, as a new record does.
+            if (row.TryGetProperty(nameof(BIItem.durability), out _) && !row.TryGetProperty(nameof(BIItem.durabilityCurrent), out _))
+            {
+                item.durabilityCurrent = item.durability;
+            }
+
+            item.cellSprite = Sprite(Name(row, nameof(BIItem.cellSprite)), where);
+            item.worldRepresentationPrefab = Template(Name(row, nameof(BIItem.worldRepresentationPrefab)), nameof(BIItem.worldRepresentationPrefab));
+            item.handsRepresentationPrefab = Template(Name(row, nameof(BIItem.handsRepresentationPrefab)), nameof(BIItem.handsRepresentationPrefab));
+            item.buildingRepresentationPrefab = Template(Name(row, nameof(BIItem.buildingRepresentationPrefab)), nameof(BIItem.buildingRepresentationPrefab));
+            item.craftRepresentationPrefab = Template(Name(row, nameof(BIItem.craftRepresentationPrefab)), nameof(BIItem.craftRepresentationPrefab));
         }
         catch (JsonRecordException ex)
         {
-            Log.Error($"Item database {where}: {ex.Message}");
+            Log.Error($"{label} {where}: {ex.Message}");
             return null;
         }
 
-        // A row naming only the full durability starts unworn, as a new record does.
-        if (row.TryGetProperty(nameof(BIItem.durability), out _) && !row.TryGetProperty(nameof(BIItem.durabilityCurrent), out _))
-        {
-            item.durabilityCurrent = item.durability;
-        }
-
-        if (Name(row, nameof(BIItem.cellSprite)) is { } sprite)
-        {
-            item.cellSprite = SceneAssets.Load(typeof(Sprite), sprite, out var error) as Sprite;
-            if (item.cellSprite == null)
-            {
-                Log.Error($"Item database {where}: {error}");
-            }
-        }
-
-        item.worldRepresentationPrefab = Template(row, nameof(BIItem.worldRepresentationPrefab));
-        item.handsRepresentationPrefab = Template(row, nameof(BIItem.handsRepresentationPrefab));
-        item.buildingRepresentationPrefab = Template(row, nameof(BIItem.buildingRepresentationPrefab));
-        item.craftRepresentationPrefab = Template(row, nameof(BIItem.craftRepresentationPrefab));
         return item;
     }
 
-    private static string? Name(JsonElement row, string key) =>
-        row.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s ? s : null;
-
-    private GameObject? Template(JsonElement row, string key)
+    /// <summary>The asset name a row gives under <paramref name="key"/>; null when it gives none.</summary>
+    private static string? Name(JsonElement row, string key)
     {
-        if (Name(row, key) is not { } name)
+        if (!row.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            throw new JsonRecordException("$." + key, "expected the name of an asset (a string)");
+        }
+
+        try
+        {
+            return v.GetString() is { Length: > 0 } s ? s : null;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonRecordException("$." + key, "text that is not valid Unicode: " + ex.Message, ex);
+        }
+    }
+
+    private Sprite? Sprite(string? name, string where)
+    {
+        if (name == null)
+        {
+            return null;
+        }
+
+        if (!sprites.TryGetValue(name, out var sprite))
+        {
+            sprite = SceneAssets.Load(typeof(Sprite), name, out var error) as Sprite;
+            if (sprite == null)
+            {
+                Log.Error($"{label} {where}: {error}");
+            }
+
+            sprites[name] = sprite;
+        }
+
+        return sprite;
+    }
+
+    private GameObject? Template(string? name, string key)
+    {
+        if (name == null)
         {
             return null;
         }
@@ -108,7 +157,7 @@ public sealed class ItemRowReader
             template = exists ? Templates.Get(name) : null;
             if (!exists)
             {
-                Log.Warning($"Item database: no template '{name}' yet; {key} of the items naming it stays empty.");
+                Log.Warning($"{label}: no template '{name}' yet; {key} of the items naming it stays empty.");
             }
 
             templates[name] = template;

@@ -150,7 +150,8 @@ public class CSavesManager : Component
 
         try
         {
-            return JsonRecords.FromJson<SaveBaseInfoJSON>(File.ReadAllText(path, Utf8));
+            return JsonRecords.FromJson<SaveBaseInfoJSON>(File.ReadAllText(path, Utf8))
+                ?? throw new JsonRecordException("$", "the summary is null");
         }
         catch (Exception ex) when (ex is JsonRecordException or IOException or UnauthorizedAccessException)
         {

@@ -56,9 +56,14 @@ public partial class CWorld
     /// <summary>The text of the entry "save"; empty when nothing can be read.</summary>
     public static string Decompress(string nameOfTheFileToLoad) => ZipStore.Read(nameOfTheFileToLoad, ArchiveEntry);
 
-    /// <summary>Reads one record archive. A missing, unreadable or malformed file is logged with its path and
-    /// counts as no save; nothing here ever writes to it.</summary>
-    /// <param name="minimumLength">Texts shorter than this count as no record.</param>
+    /// <summary>The widest island grid a world record may name: four times the side of the islands the game
+    /// makes (250), so a damaged size cannot make the grid take gigabytes.</summary>
+    public const int MaxWorldSize = 1000;
+
+    /// <summary>Reads one record archive. A missing archive is noted as no save; an unreadable or malformed one,
+    /// or one whose record is too short or null, is logged as an error with its path and counts as no save too
+    /// (a damaged slot must not pass for an empty one). Nothing here ever writes to it.</summary>
+    /// <param name="minimumLength">Texts shorter than this are no record.</param>
     /// <param name="parse">Reads the UTF-8 text; <see cref="JsonRecords.FromJson{T}"/> when not given.</param>
     public static T? ReadRecordFile<T>(string path, int minimumLength, Func<ReadOnlyMemory<byte>, T>? parse = null)
         where T : class
@@ -69,7 +74,12 @@ public partial class CWorld
             return null;
         }
 
-        ReadOnlyMemory<byte> utf8 = ZipStore.ReadBytes(path, ArchiveEntry);
+        if (ZipStore.TryReadBytes(path, ArchiveEntry) is not { } bytes)
+        {
+            return null;
+        }
+
+        ReadOnlyMemory<byte> utf8 = bytes;
         if (utf8.Span.StartsWith(Encoding.UTF8.Preamble))
         {
             utf8 = utf8[Encoding.UTF8.Preamble.Length..];
@@ -77,13 +87,14 @@ public partial class CWorld
 
         if (utf8.Length < minimumLength)
         {
-            Log.Info("No save record in " + path);
+            Log.Error($"Cannot read the save {path}: its record is only {utf8.Length} bytes long.");
             return null;
         }
 
         try
         {
-            return parse != null ? parse(utf8) : JsonRecords.FromJson<T>(Encoding.UTF8.GetString(utf8.Span));
+            return (parse != null ? parse(utf8) : JsonRecords.FromJson<T>(Encoding.UTF8.GetString(utf8.Span)))
+                ?? throw new JsonRecordException("$", "the record is null");
         }
         catch (JsonRecordException ex)
         {
@@ -92,10 +103,20 @@ public partial class CWorld
         }
     }
 
+    /// <summary>A world archive's record; refused (logged, none) when it is unreadable or its grid is wider than
+    /// <see cref="MaxWorldSize"/>.</summary>
+    public static CWorldJSON? ReadWorldRecordFile(string path) => ReadRecordFile(path, 2, utf8 =>
+    {
+        var record = CWorldRecordCodec.Read(utf8);
+        return record.worldSize is >= 0 and <= MaxWorldSize
+            ? record
+            : throw new JsonRecordException("$.worldSize", $"{record.worldSize} is not an island size from 0 to {MaxWorldSize}");
+    });
+
     /// <summary>This island's world record in the running slot; a text shorter than 2 characters is none.</summary>
     public CWorldJSON? ReadWorldRecord() =>
         CSavesManager.SlotFile(CSavesManager.CurrentSlot, WorldFileName + ArchiveExtension) is { } path
-            ? ReadRecordFile<CWorldJSON>(path, 2, CWorldRecordCodec.Read)
+            ? ReadWorldRecordFile(path)
             : null;
 
     /// <summary>Writes this island's world record into the running slot.</summary>

@@ -319,14 +319,30 @@ public sealed class AnimatorTests : EngineTest
         { """{ "parameters": [ { "name": "F", "type": "vector" } ], "states": [ { "name": "A" } ] }""", "unknown type 'vector'" },
         { """{ "parameters": [ { "name": "B", "type": "bool", "default": 3 } ], "states": [ { "name": "A" } ] }""", "not a bool" },
         { """{ "states": [ { "name": "A" } ], "transitions": [ { "from": 5, "to": "A" } ] }""", "neither a state name" },
+        { """{ "states": [ null ] }""", "a state of layer 'Base Layer' is null" },
+        { """{ "states": [ { "name": "A" } ], "transitions": [ null ] }""", "a transition is null" },
+        { """{ "parameters": [ null ], "states": [ { "name": "A" } ] }""", "a parameter is null" },
+        { """{ "states": [ { "name": "A" } ], "transitions": [ { "to": "A", "conditions": [ null ] } ] }""", "transition any state -> A: a condition is null" },
+        { """{ "layers": [ null ] }""", "a layer is null" },
+        { """{ "states": [ { "name": "\ud800" } ] }""", "malformed" },
+        { """{ "states": [ { "name": "A" } ], "transitions": [ { "from": ["\udc00"], "to": "A" } ] }""", "malformed" },
+        { """{ "states": [ { "name": "A", "length": "long" } ] }""", "malformed" },
     };
 
     [Theory]
     [MemberData(nameof(MalformedGraphs))]
-    public void MalformedGraphsAreRefusedWithTheFaultLogged(string json, string fault)
+    public void MalformedGraphsAreRefusedWithOneErrorNamingTheFile(string json, string fault)
     {
         Assert.Null(AnimatorGraph.Parse(json, "Broken"));
         Assert.Contains(LogCapture.Errors, e => e.Contains("'Broken'", StringComparison.Ordinal) && e.Contains(fault, StringComparison.Ordinal));
+
+        LogCapture.Clear();
+        var path = Path.Combine(TempDir, "Broken.json");
+        File.WriteAllText(path, json);
+        Assert.Null(AnimatorGraph.LoadFile(path));
+        var error = Assert.Single(LogCapture.Errors);
+        Assert.StartsWith($"Animator graph 'Broken' ({path})", error);
+        Assert.Contains(fault, error);
     }
 
     [Fact]

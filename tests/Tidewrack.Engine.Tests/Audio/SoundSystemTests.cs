@@ -229,6 +229,21 @@ public sealed class SoundSystemTests : EngineTest
         Assert.Contains(LogCapture.Errors, e => e.Contains("none.json", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("""{ "events": [ { "path": 5 }, { "path": "event:/B" } ] }""", "test manifest, event 0 is malformed: ")]
+    [InlineData("""{ "events": [ { "path": "event:/A", "file": [] }, { "path": "event:/B" } ] }""", "test manifest, event 0 ('event:/A') is malformed: ")]
+    [InlineData("""{ "events": [ { "path": "event:/A", "volume": {} }, { "path": "event:/B" } ] }""", "test manifest, event 0 ('event:/A') is malformed: ")]
+    [InlineData("""{ "events": [ { "path": "\ud800" }, { "path": "event:/B" } ] }""", "test manifest, event 0 is malformed: ")]
+    [InlineData("""{ "events": [ { "path": "event:/B" }, { "\udc00": 1 } ] }""", "test manifest, event 1 is malformed: ")]
+    [InlineData("""{ "\ud800abc": [ { "path": "event:/B" } ] }""", "test manifest is malformed: ")]
+    public void AnEntryOfTheWrongKindIsLeftOutWithOneError(string json, string logged)
+    {
+        var manifest = SoundManifest.Parse(json, TempDir, "test manifest");
+
+        Assert.StartsWith(logged, Assert.Single(LogCapture.Errors));
+        Assert.Equal(logged.Contains("event") ? new[] { "event:/B" } : Array.Empty<string>(), manifest.Events.Select(e => e.Path));
+    }
+
     [Fact]
     public void RepositoryManifestIsReadByTheDefaultSystem()
     {

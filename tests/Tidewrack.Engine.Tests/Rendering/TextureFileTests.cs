@@ -60,6 +60,41 @@ public sealed class TextureFileTests : EngineTest
         Assert.Throws<InvalidDataException>(() => PngReader.Decode(new byte[] { 1, 2, 3 }));
     }
 
+    /// <summary>A 2 × 2 RGB picture damaged in one way.</summary>
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedPictures => new()
+    {
+        { "IHDR chunk of 4 bytes is too short", png => SetInt(png, 8, 4) },
+        { "truncated chunk IHDR", png => SetInt(png, 8, int.MaxValue - 4) },
+        { "truncated chunk IDAT", png => SetInt(png, 33, int.MaxValue) },
+        { "no usable picture size (100000 × 2)", png => SetInt(png, 16, 100_000) },
+        { "cannot fill 4000 × 4000 pixels", png => SetInt(SetInt(png, 16, 4000), 20, 4000) },
+        { "the picture data ends early", png => SetInt(png, 20, 3) },
+    };
+
+    private static byte[] SetInt(byte[] png, int at, int value)
+    {
+        var copy = (byte[])png.Clone();
+        BinaryPrimitives.WriteInt32BigEndian(copy.AsSpan(at), value);
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedPictures))]
+    public void DamagedChunksAndSizesAreRefusedBeforeAnythingLargeIsAllocated(string problem, Func<byte[], byte[]> damage)
+    {
+        var png = damage(Png(2, 2, 2, new byte[] { 0, 255, 0, 0, 0, 255, 0, 0, 0, 0, 255, 255, 255, 255 }));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var ex = Assert.Throws<InvalidDataException>(() => PngReader.Decode(png));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Contains(problem, ex.Message);
+
+        Directory.CreateDirectory(Path.Combine(DataPath, "textures"));
+        File.WriteAllBytes(Path.Combine(DataPath, "textures", "damaged.png"), png);
+        Assert.Equal((1, 1), (new Texture2D("damaged").Width, new Texture2D("damaged").Height));
+        Assert.All(LogCapture.Errors, e => Assert.StartsWith("Texture 'damaged' cannot be read from textures/damaged.png: ", e));
+    }
+
     [Fact]
     public void SceneFilesNameTexturesAndAMissingOneIsWhite()
     {

@@ -206,6 +206,26 @@ public sealed class SceneLoaderTests : EngineTest
         { """{"objects":[{"template":"../scenes/Test"}]}""", "objects[0].template: template path '../scenes/Test' is refused" },
         { """{"objects":[{"name":"x",}""", "data/scenes/Bad.json: line 1, position" },
         { """{"things":[]}""", "data/scenes/Bad.json: things: unknown key 'things' in a scene" },
+        { """{"objects":[{"name":"\ud800"}]}""", "data/scenes/Bad.json: text that is not valid Unicode" },
+        { """{"objects":[{"\udc00":1}]}""", "data/scenes/Bad.json: text that is not valid Unicode" },
+        { """{"objects":[{"components":[{"type":"TestSpawner","fields":{"speed":"\ud83d"}}]}]}""", "data/scenes/Bad.json: text that is not valid Unicode" },
+        { """{"objects":[{"template":null}]}""", "objects[0].template: expected a string" },
+        {
+            """{"objects":[{"components":[{"type":"TestSpawner","fields":{"target":{"ref":null}}}]}]}""",
+            "objects[0].components[0].fields.target.ref: expected a string"
+        },
+        {
+            """{"objects":[{"components":[{"type":"TestSpawner","fields":{"target":{"template":null}}}]}]}""",
+            "objects[0].components[0].fields.target.template: expected a string"
+        },
+        {
+            """{"objects":[{"components":[{"type":"TestSpawner","fields":{"targetStats":{"ref":".","component":null}}}]}]}""",
+            "fields.targetStats.component: expected a string"
+        },
+        {
+            """{"objects":[{"components":[{"type":"TestSpawner","fields":{"onFire":[{"target":null,"method":"Missing"}]}}]}]}""",
+            "fields.onFire[0].target: expected a string"
+        },
     };
 
     [Theory]
@@ -273,5 +293,10 @@ public sealed class SceneLoaderTests : EngineTest
             e => Assert.Contains("ambiguous template name 'Twin': A/Twin, B/Twin", e),
             e => Assert.Contains("data/templates/Broken.json: components[0].fields.health: expected a whole number", e),
             e => Assert.Contains("no template named 'Nothing'", e));
+
+        LogCapture.Clear();
+        Assert.Null(Templates.Get(null));
+        Assert.False(Templates.Exists(null));
+        Assert.Equal("Template '' is not available: a template needs a name", Assert.Single(LogCapture.Errors));
     }
 }

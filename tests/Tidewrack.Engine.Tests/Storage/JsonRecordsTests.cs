@@ -186,11 +186,24 @@ public sealed class JsonRecordsTests : EngineTest
     [InlineData("{\"ratio\":1e39}", "$.ratio: 1e39 is out of range for Single")]
     [InlineData("{\"spawn\":[1,2]}", "$.spawn: expected an object {x,y,z}")]
     [InlineData("{\"kind\":\"Nope\"}", "$.kind: 'Nope' is not a value of SaveKind")]
+    [InlineData("{\"slotName\":\"\\ud800\"}", "$.slotName: text that is not valid Unicode")]
+    [InlineData("{\"entries\":[{\"id\":\"a\\udc00b\"}]}", "$.entries[0].id: text that is not valid Unicode")]
+    [InlineData("{\"tags\":[\"\\ud83d\"]}", "$.tags[0]: text that is not valid Unicode")]
+    [InlineData("{\"\\ud800\":1}", "$: text that is not valid Unicode")]
+    [InlineData("{\"counts\":{\"\\udfff\":1}}", "$.counts: text that is not valid Unicode")]
+    [InlineData("{\"kind\":\"\\ud800\"}", "$.kind: text that is not valid Unicode")]
     public void BadTextRaisesOneExceptionTypeWithAPosition(string json, string expected)
     {
         var ex = Assert.Throws<JsonRecordException>(() => JsonRecords.FromJson<SaveRecord>(json));
 
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void ATimeSpanOutOfRangeIsRefusedLikeAnyBadValue()
+    {
+        var ex = Assert.Throws<JsonRecordException>(() => JsonRecords.FromJson<Assorted>("{\"span\":\"99999999.00:00:00\"}"));
+        Assert.Contains("$.span: expected a time span", ex.Message);
     }
 
     [Fact]

@@ -64,6 +64,9 @@ public sealed class SettingsTests : EngineTest
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"a\": \"one\"}}")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("{\"strings\": {\"Language\": \"\\ud800\"}}")]
+    [InlineData("{\"ints\": {\"\\udc00\": 1}}")]
+    [InlineData("null")]
     public void ACorruptFileIsLoggedAndReplacedByAnEmptyStore(string content)
     {
         File.WriteAllText(SettingsFile, content);

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Tidewrack.Engine.Tests.Fuzz;
 
 namespace Tidewrack.Engine.Tests.Storage;
 
@@ -42,6 +43,27 @@ public sealed class ZipStoreTests : EngineTest
 
         Assert.Equal("", ZipStore.Read(path, "save"));
         Assert.Equal(logged, LogCapture.Errors.Any(e => e.Contains(path)));
+    }
+
+    [Theory]
+    [InlineData(0x7FFF_FFF0u, "claims 2147483632 bytes, more than the 134217728 an entry may hold")]
+    [InlineData(100_000_000u, "claims 100000000 bytes, more than its ")]
+    [InlineData(20u, "does not match its checksum")]
+    public void ForgedSizesAreRefusedWithoutALargeAllocation(uint claim, string logged)
+    {
+        var path = Path.Combine(TempDir, "forged.zip");
+        ZipStore.Write(path, "save", "{\"worldSize\":5}" + new string(' ', 3000));
+        File.WriteAllBytes(path, Mutations.WithEntrySize(File.ReadAllBytes(path), claim));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = ZipStore.TryReadBytes(path, "save");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(bytes);
+        Assert.InRange(allocated, 0, 1 << 20);
+        var error = Assert.Single(LogCapture.Errors);
+        Assert.StartsWith($"Zip archive {path} could not be read: entry 'save' ", error);
+        Assert.Contains(logged, error);
     }
 
     [Fact]

@@ -129,7 +129,7 @@ public sealed class ItemDatabaseTests : GameDataTest
     public void AResourceWithoutPickableRowsIsRefusedAsAWhole(string json)
     {
         var db = LoadedDatabase(json);
-        Assert.Contains("Cannot load game data!", LogCapture.Errors);
+        Assert.Contains(BIItemCollection.LoadFailed, LogCapture.Errors);
         Assert.Equal("Scene wood", db.pickableCollection.Single().name);
         Assert.Empty(db.weaponsCollection);
         Assert.Equal(("Scene wood", 1000), (db.recipesCollection[0].name, db.recipesCollection[0].stackMaxSize));
@@ -144,7 +144,7 @@ public sealed class ItemDatabaseTests : GameDataTest
             d.gameDataFileName = "GameData/Nothing";
             d.pickableCollection = new[] { new BIItem { id = 1 } };
         });
-        Assert.Contains("Cannot load game data!", LogCapture.Errors);
+        Assert.Contains(BIItemCollection.LoadFailed, LogCapture.Errors);
         Assert.Single(db.pickableCollection);
     }
 
@@ -209,16 +209,20 @@ public sealed class ItemDatabaseTests : GameDataTest
     [Theory]
     [InlineData("""{ "pickableCollection": [ { "id": 1 }, { "id": 2, "foodAmount": "lots" } ] }""", "pickableCollection[1]")]
     [InlineData("""{ "pickableCollection": [ { "id": 1 } ], "clothesItemsCollection": [ null ] }""", "clothesItemsCollection[0]")]
-    [InlineData("""{ "pickableCollection": null }""", null)]
-    public void ABadRowRefusesTheWholeResource(string json, string? where)
+    [InlineData("""{ "pickableCollection": null }""", "has no pickable row")]
+    [InlineData("""null""", "the resource holds null")]
+    [InlineData("""{ "pickableCollection": [ { "id": "x" }, { "id": "y" } ] }""", "pickableCollection[0]")]
+    [InlineData("""{ "pickableCollection": [ { "id": 1 }, { "id": 2, "name": "\ud800" } ] }""", "pickableCollection[1]")]
+    [InlineData("""{ "pickableCollection": [ { "id": 1, "buildingRepresentationPrefab": "\udc00" } ] }""", "pickableCollection[0]: $.buildingRepresentationPrefab")]
+    [InlineData("""{ "pickableCollection": [ { "id": 1, "craftRepresentationPrefab": 5 } ] }""", "pickableCollection[0]: $.craftRepresentationPrefab")]
+    public void ABadRowRefusesTheWholeResourceWithOneErrorNamingIt(string json, string where)
     {
         var db = LoadedDatabase(json);
         Assert.Equal("Scene wood", db.pickableCollection.Single().name);
-        Assert.Contains("Cannot load game data!", LogCapture.Errors);
-        if (where != null)
-        {
-            Assert.Contains(LogCapture.Errors, e => e.Contains(where));
-        }
+        Assert.Collection(
+            LogCapture.Errors,
+            e => Assert.True(e.StartsWith("Item database 'GameData/Items'", StringComparison.Ordinal) && e.Contains(where, StringComparison.Ordinal), e),
+            e => Assert.Equal("Cannot load game data!", e));
     }
 
     [Fact]

@@ -145,7 +145,10 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
     [InlineData("GameData/Missing", null)]
     [InlineData("GameData/Bad", """{ "sets": [] }""")]
     [InlineData("GameData/Bad", """[ { "id": "nine" } ]""")]
-    public void ABadResourceIsLoggedAndTheSceneSetsStay(string resource, string? text)
+    [InlineData("GameData/Bad", """[ { "id": 1, "translations": [ { "name": "\ud800" } ] } ]""")]
+    [InlineData("GameData/Bad", "null")]
+    [InlineData("GameData/Bad", "[ \u0000 ]")]
+    public void ABadResourceIsLoggedOnceAndTheSceneSetsStay(string resource, string? text)
     {
         if (text != null)
         {
@@ -154,7 +157,7 @@ public sealed class TranslationsAndLanguageTests : GameDataTest
 
         var texts = Texts(resource, Set(9, Entry(TextAutoTranslateLanguageTag.EN, "From scene")));
         Assert.Single(texts.setsOfTranslations);
-        Assert.Contains(LogCapture.Errors, e => e.Contains(resource));
+        Assert.StartsWith($"Translations '{resource}': ", Assert.Single(LogCapture.Errors));
     }
 
     [Fact]

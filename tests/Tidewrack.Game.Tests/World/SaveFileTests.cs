@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
 using Tidewrack.Engine;
+using Tidewrack.Engine.Tests.Fuzz;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Generation;
 using Tidewrack.Game.Player;
@@ -115,20 +116,63 @@ public sealed class SaveFileTests : WorldTest
         Assert.Equal(content, File.ReadAllBytes(path));
     }
 
+    [Fact]
+    public void AForgedArchiveIsNoSaveAndAllocatesNothingLarge()
+    {
+        // a few kilobytes that claim a 2 GB record
+        var path = Path.Combine(TempDir, "forged.zip");
+        CWorld.Compress(path, CWorldRecordCodec.Write(SampleWorldRecord()));
+        File.WriteAllBytes(path, Mutations.WithEntrySize(File.ReadAllBytes(path), 0x7FFF_FFF0));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var record = CWorld.ReadWorldRecordFile(path);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(record);
+        Assert.InRange(allocated, 0, 1 << 20);
+        Assert.Contains(path, Assert.Single(LogCapture.Errors));
+    }
+
+    [Theory]
+    [InlineData(250, true)]
+    [InlineData(1000, true)]
+    [InlineData(1001, false)]
+    [InlineData(30_000, false)]
+    [InlineData(-1, false)]
+    public void AnIslandWiderThanTheLimitIsRefused(int worldSize, bool taken)
+    {
+        var path = Path.Combine(TempDir, "wide.zip");
+        CWorld.Compress(path, $"{{\"worldSize\":{worldSize}}}");
+
+        Assert.Equal(taken, CWorld.ReadWorldRecordFile(path) != null);
+        Assert.Equal(taken ? 0 : 1, LogCapture.Errors.Count(e => e.StartsWith($"Cannot read the save {path}: $.worldSize: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AMissingArchiveIsOnlyANote()
+    {
+        var path = Path.Combine(TempDir, "absent.zip");
+        Assert.Null(CWorld.ReadRecordFile<CPLayerJSON>(path, 3));
+        Assert.Contains(LogCapture.Entries, e => e is { Level: LogLevel.Info, Text: var t } && t == "No save at " + path);
+        Assert.Empty(LogCapture.Errors);
+    }
+
+    // A damaged slot must not pass for an empty one: an archive whose record is too short or null is an error.
     [Theory]
     [InlineData("", 2, false)]
     [InlineData("{", 2, false)]
     [InlineData("{}", 2, true)]
     [InlineData("{}", 3, false)]
-    public void ShortTextsCountAsNoRecordAndAMissingFileIsNoted(string text, int minimum, bool found)
+    [InlineData("null", 3, false)]
+    [InlineData(" null ", 2, false)]
+    public void AShortOrNullRecordIsAnErrorNamingTheArchive(string text, int minimum, bool found)
     {
         var path = Path.Combine(TempDir, "short.zip");
-        Assert.Null(CWorld.ReadRecordFile<CPLayerJSON>(path, minimum));
-        Assert.Contains(LogCapture.Texts, t => t == "No save at " + path);
-
         CWorld.Compress(path, text);
+
         Assert.Equal(found, CWorld.ReadRecordFile<CPLayerJSON>(path, minimum) != null);
-        Assert.Empty(LogCapture.Errors);
+        Assert.Equal(found ? 0 : 1, LogCapture.Errors.Count());
+        Assert.All(LogCapture.Errors, e => Assert.StartsWith("Cannot read the save " + path + ": ", e));
     }
 
     [Fact]
@@ -148,29 +192,31 @@ public sealed class SaveFileTests : WorldTest
     public static TheoryData<object> Records() => new()
     {
         SampleWorldRecord(),
-        new CPLayerJSON
-        {
-            playerStats = new CPlayerStatsParameters { health = 42, level = 3 },
-            inventoryBackpack = new[] { new BIItem { id = 5, count = 3, durabilityCurrent = 0.5f }, new BIItem() },
-            inventoryQuickbar = new[] { new BIItem { id = 2, count = 1 } },
-            inventoryRecepies = Array.Empty<BIItem>(),
-            inventoryQuest = Array.Empty<BIItem>(),
-            inventoryClothes = new[] { new BIItem() },
-            questsActive = new List<CQuest> { new() { id = 9, name = "Radio", dateTimeCompletion = new JsonDateTime { value = 133_000_000_000_000_001 } } },
-            questsDone = new List<CQuest>(),
-            researchedIDs = new List<int> { 4, 8 },
-            playerSkin = 2,
-            daysSurvived = 11,
-            fuelCurrent = 30,
-            fuelPerHourBase = 2,
-            lastFuelTickTimeDate = new JsonDateTime { value = long.MaxValue },
-        },
+        SamplePlayerRecord(),
         new SaveBaseInfoJSON { skinID = 3, worldID = 1, daysSurvived = 8 },
         SampleWorldRecord().cells[1],
         SampleWorldRecord().cells[1].objects[0],
     };
 
-    private static CWorldJSON SampleWorldRecord()
+    internal static CPLayerJSON SamplePlayerRecord() => new()
+    {
+        playerStats = new CPlayerStatsParameters { health = 42, level = 3 },
+        inventoryBackpack = new[] { new BIItem { id = 5, count = 3, durabilityCurrent = 0.5f }, new BIItem() },
+        inventoryQuickbar = new[] { new BIItem { id = 2, count = 1 } },
+        inventoryRecepies = Array.Empty<BIItem>(),
+        inventoryQuest = Array.Empty<BIItem>(),
+        inventoryClothes = new[] { new BIItem() },
+        questsActive = new List<CQuest> { new() { id = 9, name = "Radio", dateTimeCompletion = new JsonDateTime { value = 133_000_000_000_000_001 } } },
+        questsDone = new List<CQuest>(),
+        researchedIDs = new List<int> { 4, 8 },
+        playerSkin = 2,
+        daysSurvived = 11,
+        fuelCurrent = 30,
+        fuelPerHourBase = 2,
+        lastFuelTickTimeDate = new JsonDateTime { value = long.MaxValue },
+    };
+
+    internal static CWorldJSON SampleWorldRecord()
     {
         var template = new CWorldGameObject { type = EWorldGameObjectType.interactive, prefabName = "Tree", poolSize = 4 };
         var record = new CWorldGameObject

@@ -26,15 +26,19 @@ public sealed class SavesManagerTests : WorldTest
         Assert.Null(saves.save03);
     }
 
-    [Fact]
-    public void AMalformedSummaryIsLoggedAndShowsAsAnEmptySlot()
+    [Theory]
+    [InlineData("{\"skinID\":")]
+    [InlineData("null")]
+    [InlineData("{\"\\ud800\":1}")]
+    [InlineData("{\"worldID\":\"\\udc00\"}")]
+    public void AMalformedSummaryIsLoggedAndShowsAsAnEmptySlot(string content)
     {
         Directory.CreateDirectory(SlotPath(3));
         var path = CSavesManager.SlotFolder(3) + "info.json";
-        File.WriteAllText(path, "{\"skinID\":");
+        File.WriteAllText(path, content);
 
         Assert.Null(Manager().LoadSaveInfo(3));
-        Assert.Contains(LogCapture.Errors, e => e.Contains(path, StringComparison.Ordinal));
+        Assert.StartsWith("Cannot read the slot summary " + path + ": ", Assert.Single(LogCapture.Errors));
     }
 
     [Theory]
