@@ -56,11 +56,22 @@ public static class ZipStore
     }
 
     /// <summary>The entry's bytes, empty on the same failures as <see cref="Read"/>.</summary>
-    public static byte[] ReadBytes(string path, string entryName)
+    public static byte[] ReadBytes(string path, string entryName) =>
+        ReadEntry(path, entryName, static (stream, length) =>
+        {
+            using var buffer = new MemoryStream((int)Math.Min(length, int.MaxValue));
+            stream.CopyTo(buffer);
+            return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+        }) ?? Array.Empty<byte>();
+
+    /// <summary>Hands the entry's stream and its length to <paramref name="read"/>, so a big entry can be read
+    /// without holding all of it; the default of T on the same failures as <see cref="Read"/>, those met while
+    /// reading included.</summary>
+    public static T? ReadEntry<T>(string path, string entryName, Func<Stream, long, T> read)
     {
         if (!File.Exists(path))
         {
-            return Array.Empty<byte>();
+            return default;
         }
 
         try
@@ -70,18 +81,16 @@ public static class ZipStore
             if (entry == null)
             {
                 Log.Error($"Zip archive {path} has no entry '{entryName}'.");
-                return Array.Empty<byte>();
+                return default;
             }
 
             using var stream = entry.Open();
-            using var buffer = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
-            stream.CopyTo(buffer);
-            return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+            return read(stream, entry.Length);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Zip archive {path} could not be read: {ex.Message}");
-            return Array.Empty<byte>();
+            return default;
         }
     }
 

@@ -56,9 +56,10 @@ public partial class CWorld
 
     /// <summary>Reads one record archive. A missing, unreadable or malformed file is logged with its path and
     /// counts as no save; nothing here ever writes to it.</summary>
-    /// <param name="minimumLength">Texts shorter than this count as no record.</param>
-    /// <param name="parse">Reads the UTF-8 text; <see cref="JsonRecords.FromJson{T}"/> when not given.</param>
-    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<ReadOnlyMemory<byte>, T>? parse = null)
+    /// <param name="minimumLength">Texts shorter than this (in bytes, a byte order mark left out) count as no record.</param>
+    /// <param name="parse">Reads the UTF-8 text from the entry's stream, skipping a leading byte order mark;
+    /// <see cref="JsonRecords.FromJson{T}"/> on the whole text when not given.</param>
+    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<Stream, T>? parse = null)
         where T : class
     {
         if (!File.Exists(path))
@@ -67,21 +68,34 @@ public partial class CWorld
             return null;
         }
 
-        ReadOnlyMemory<byte> utf8 = ZipStore.ReadBytes(path, ArchiveEntry);
-        if (utf8.Span.StartsWith(Encoding.UTF8.Preamble))
+        parse ??= static stream =>
         {
-            utf8 = utf8[Encoding.UTF8.Preamble.Length..];
-        }
-
-        if (utf8.Length < minimumLength)
-        {
-            Log.Info("No save record in " + path);
-            return null;
-        }
+            using var text = new StreamReader(stream, Encoding.UTF8);
+            return JsonRecords.FromJson<T>(text.ReadToEnd());
+        };
 
         try
         {
-            return parse != null ? parse(utf8) : JsonRecords.FromJson<T>(Encoding.UTF8.GetString(utf8.Span));
+            return ZipStore.ReadEntry(path, ArchiveEntry, (stream, length) =>
+            {
+                var mark = Encoding.UTF8.Preamble.Length;
+                if (length >= minimumLength + mark)
+                {
+                    return parse(stream);
+                }
+
+                // Short enough to look at whole before parsing.
+                var utf8 = new byte[length];
+                stream.ReadExactly(utf8);
+                var start = utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? mark : 0;
+                if (utf8.Length - start < minimumLength)
+                {
+                    Log.Info("No save record in " + path);
+                    return null;
+                }
+
+                return parse(new MemoryStream(utf8, start, utf8.Length - start, false));
+            });
         }
         catch (JsonRecordException ex)
         {
@@ -89,6 +103,10 @@ public partial class CWorld
             return null;
         }
     }
+
+    /// <summary>Ends a load with a full collection: the garbage of reading or making an island goes now, behind
+    /// the loading screen, rather than in a long pause a few frames into play.</summary>
+    public static void CollectAfterLoading() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>This island's world record in the running slot; a text shorter than 2 characters is none.</summary>
     public CWorldJSON? ReadWorldRecord() =>
@@ -189,7 +207,8 @@ public partial class CWorld
     public void PutCellsBack(CWorldJSON record)
     {
         worldSize = record.worldSize;
-        CreateCells(worldSize);
+        CreateEmptyGrid(worldSize);
+        var templates = TemplatesByName();
         foreach (var cell in record.cells)
         {
             if (cell == null || !InGrid(cell.x, cell.y))
@@ -205,10 +224,12 @@ public partial class CWorld
                 obj.prefab = null;
                 obj.pool = null;
                 obj.poolLocation = null;
-                ReconnectPoolLocation(obj);
+                ReconnectPoolLocation(obj, templates);
             }
 
             cells[cell.x][cell.y] = cell;
         }
+
+        FillEmptyCells();
     }
 }
