@@ -6,14 +6,18 @@ using Tidewrack.Game.World;
 
 namespace Tidewrack.Bench;
 
-/// <summary>The shipped home island (250 × 250 cells): a whole new island from its data (colour map, monuments,
-/// population, shore and ground meshes), and one rebuild of the local navigation mesh around the player on it.</summary>
+/// <summary>The shipped home island (250 × 250 cells) and one twice as wide: a whole new island from its data
+/// (colour map, monuments, population, shore and ground meshes), and one rebuild of the local navigation mesh
+/// around the player on it. The island's random seed is fixed so runs compare.</summary>
 [MemoryDiagnoser]
 public class IslandBench
 {
     private Tidewrack.Engine.Engine engine = null!;
     private CWorld world = null!;
     private LocalNavMeshBuilder builder = null!;
+
+    [Params(250, 500)]
+    public int IslandSize { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -23,6 +27,8 @@ public class IslandBench
         SceneLoader.Install(engine, GameAssembly.Assembly);
         world = GameObject.Instantiate(Templates.Get("HomeIslandWorld")!).GetComponent<CWorld>()!;
         builder = world.navMeshBuilder!;
+        world.worldSize = IslandSize;
+        Rand.Seed(14);
         Generate();
         var player = new GameObject("Player");
         player.Transform.Position = world.monumentsObjects[0].position + new System.Numerics.Vector3(10, 1, 10);

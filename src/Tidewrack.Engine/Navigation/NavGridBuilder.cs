@@ -75,6 +75,12 @@ internal static class NavGridBuilder
             }
 
             var mesh = src.SourceObject as Mesh;
+            if (mesh != null && src.Vertices == null && src.Triangles == null)
+            {
+                AddMesh(field, NavMeshRuns.Of(mesh), m, area, cosSlope);
+                continue;
+            }
+
             var verts = src.Vertices ?? mesh?.Vertices;
             var tris = src.Triangles ?? mesh?.Triangles;
             if (verts == null || tris == null)
@@ -102,6 +108,37 @@ internal static class NavGridBuilder
 
     [ThreadStatic]
     private static SpanField? cache;
+
+    /// <summary>The mesh's triangles in index order, leaving out the runs that lie wholly outside the box: an island's
+    /// meshes reach far beyond the box around the player, and a run out there would add nothing.</summary>
+    private static void AddMesh(SpanField field, NavMeshRuns runs, Matrix4x4 m, byte area, float cosSlope)
+    {
+        if (runs.BadIndexAt >= 0)
+        {
+            Log.Error($"Navigation build source has a triangle index out of range at {runs.BadIndexAt}; the rest of the mesh is skipped.");
+        }
+
+        if (runs.RunCount == 0 || !field.Reaches(runs.AllMin, runs.AllMax, m))
+        {
+            return;
+        }
+
+        var verts = runs.Vertices;
+        var tris = runs.Triangles;
+        for (var r = 0; r < runs.RunCount; r++)
+        {
+            if (!field.Reaches(runs.Min[r], runs.Max[r], m))
+            {
+                continue;
+            }
+
+            var end = Math.Min(runs.TriangleCount, (r + 1) * NavMeshRuns.Length) * 3;
+            for (var t = r * NavMeshRuns.Length * 3; t < end; t += 3)
+            {
+                field.AddTriangle(Vector3.Transform(verts[tris[t]], m), Vector3.Transform(verts[tris[t + 1]], m), Vector3.Transform(verts[tris[t + 2]], m), area, cosSlope);
+            }
+        }
+    }
 
     /// <summary>The buffer, grown when it holds fewer than <paramref name="n"/> items (contents not kept).</summary>
     internal static T[] Fit<T>(ref T[] a, int n)
@@ -169,6 +206,18 @@ internal static class NavGridBuilder
             Array.Fill(Fit(ref head, w * d), -1, 0, w * d);
             count = 0;
             free = -1;
+        }
+
+        /// <summary>False when the local box, carried into build space by <paramref name="m"/>, lies wholly outside the
+        /// columns and heights this build fills (with a column's margin for rounding): nothing in it could add a span.</summary>
+        public bool Reaches(Vector3 min, Vector3 max, Matrix4x4 m)
+        {
+            var c = Vector3.Transform((min + max) * 0.5f, m);
+            var e = (max - min) * 0.5f;
+            var ex = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z + cs;
+            var ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z + cs;
+            var ez = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z + cs;
+            return !(c.X + ex < ox || c.X - ex > ox + w * cs || c.Z + ez < oz || c.Z - ez > oz + d * cs || c.Y + ey < minY || c.Y - ey > maxY);
         }
 
         public Vector3[] Transformed(Vector3[] verts, Matrix4x4 m)

@@ -414,22 +414,30 @@ public static class JsonRecords
         }
 
         var fields = options.FieldsOf(target.GetType());
+        var expected = 0;
         foreach (var p in e.EnumerateObject())
         {
-            path.Push(p.Name);
-            if (!fields.ByName.TryGetValue(p.Name, out var f))
+            // Names are matched as UTF-8, the one after the last match first: records keep their fields' order.
+            var at = fields.IndexOf(p, expected);
+            if (at < 0)
             {
                 if (options.Strict)
                 {
+                    path.Push(p.Name);
                     throw new JsonRecordException(path, $"unknown field '{p.Name}' on {target.GetType().Name}");
                 }
-            }
-            else if (options.ReadEngineValue != null || !HoldsEngineObjects(f.FieldType))
-            {
-                f.SetValue(target, ReadValue(p.Value, f.FieldType, path, options));
+
+                continue;
             }
 
-            path.Pop();
+            expected = at + 1;
+            var f = fields.Ordered[at];
+            if (options.ReadEngineValue != null || !HoldsEngineObjects(f.FieldType))
+            {
+                path.Push(f.Name);
+                f.SetValue(target, ReadValue(p.Value, f.FieldType, path, options));
+                path.Pop();
+            }
         }
     }
 
@@ -546,19 +554,27 @@ public static class JsonRecords
             throw Expected(path, Shape(names), e);
         }
 
+        Span<byte> letter = stackalloc byte[1];
         foreach (var p in e.EnumerateObject())
         {
-            var at = p.Name.Length == 1 ? names.IndexOf(p.Name[0], StringComparison.Ordinal) : -1;
-            if (at >= 0)
+            for (var at = 0; at < names.Length; at++)
             {
-                path.Push(p.Name);
-                result[at] = (float)ReadDouble(p.Value, path, single: true);
-                path.Pop();
+                letter[0] = (byte)names[at];
+                if (p.NameEquals(letter))
+                {
+                    path.Push(Letters[names[at]]);
+                    result[at] = (float)ReadDouble(p.Value, path, single: true);
+                    path.Pop();
+                    break;
+                }
             }
         }
 
         return result;
     }
+
+    /// <summary>One-letter texts for the ASCII letters, so naming a vector's part in a path allocates nothing.</summary>
+    private static readonly string[] Letters = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     private static string Shape(string names) => "an object {" + string.Join(",", names.ToCharArray()) + "} or an array of numbers";
 
@@ -879,11 +895,30 @@ internal sealed class RecordFields
         }
 
         Ordered = ordered.Where(f => ByName[f.Name] == f).ToArray();
+        utf8Names = Ordered.Select(f => System.Text.Encoding.UTF8.GetBytes(f.Name)).ToArray();
     }
+
+    private readonly byte[][] utf8Names;
 
     public FieldInfo[] Ordered { get; }
 
     public Dictionary<string, FieldInfo> ByName { get; }
+
+    /// <summary>Index in <see cref="Ordered"/> of the field the property names, trying <paramref name="first"/>
+    /// before the others; −1 for none. No name is allocated.</summary>
+    public int IndexOf(JsonProperty property, int first)
+    {
+        for (var i = 0; i < utf8Names.Length; i++)
+        {
+            var at = (first + i) % utf8Names.Length;
+            if (property.NameEquals(utf8Names[at]))
+            {
+                return at;
+            }
+        }
+
+        return -1;
+    }
 
     public static RecordFields Collect(Type type, Func<FieldInfo, bool> include)
     {

@@ -60,23 +60,45 @@ public static class ZipStore
     /// <summary>The entry's bytes; null when the archive is missing (not logged) or cannot be read (logged with
     /// its path). The entry's declared size is checked against the archive's real size and
     /// <see cref="MaxEntryBytes"/> before anything is allocated, and reading stops there.</summary>
-    public static byte[]? TryReadBytes(string path, string entryName)
+    public static byte[]? TryReadBytes(string path, string entryName) =>
+        ReadEntry(path, entryName, static (stream, length) =>
+        {
+            var bytes = new byte[length];
+            var read = 0;
+            while (read < bytes.Length && stream.Read(bytes, read, bytes.Length - read) is var n and > 0)
+            {
+                read += n;
+            }
+
+            return bytes;
+        });
+
+    /// <summary>Hands the entry's stream and its length to <paramref name="read"/>, so a big entry can be read
+    /// without holding all of it; the default of T on the same failures as <see cref="Read"/>, those met while
+    /// reading included.</summary>
+    public static T? ReadEntry<T>(string path, string entryName, Func<Stream, long, T> read) =>
+        TryReadEntry(path, entryName, read, out var result) ? result : default;
+
+    /// <summary>The same, telling whether the entry was read: false when the archive is missing (not logged) or
+    /// cannot be read (logged with its path). The declared length is bounded before <paramref name="read"/>
+    /// runs; afterwards the entry must have held exactly that many bytes and match its checksum.</summary>
+    public static bool TryReadEntry<T>(string path, string entryName, Func<Stream, long, T> read, out T? result)
     {
+        result = default;
         if (!File.Exists(path))
         {
-            return null;
+            return false;
         }
 
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var fileLength = file.Length;
-            using var zip = new ZipArchive(file, ZipArchiveMode.Read);
+            var fileLength = new FileInfo(path).Length;
+            using var zip = ZipFile.OpenRead(path);
             var entry = zip.GetEntry(entryName);
             if (entry == null)
             {
                 Log.Error($"Zip archive {path} has no entry '{entryName}'.");
-                return null;
+                return false;
             }
 
             var claimed = entry.Length;
@@ -85,37 +107,34 @@ public static class ZipStore
             {
                 Log.Error($"Zip archive {path} could not be read: entry '{entryName}' claims {claimed} bytes, more than "
                     + (claimed > MaxEntryBytes ? $"the {MaxEntryBytes} an entry may hold." : $"its {fileLength}-byte archive can hold."));
-                return null;
+                return false;
             }
 
-            var bytes = new byte[claimed];
-            using var stream = entry.Open();
-            var read = 0;
-            while (read < bytes.Length && stream.Read(bytes, read, bytes.Length - read) is var n and > 0)
-            {
-                read += n;
-            }
-
-            if (read < bytes.Length || stream.ReadByte() >= 0)
+            using var raw = entry.Open();
+            var counted = new CheckedEntryStream(raw);
+            var value = read(counted, claimed);
+            counted.DrainToEnd();
+            if (counted.Count != claimed)
             {
                 Log.Error($"Zip archive {path} could not be read: entry '{entryName}' does not hold the {claimed} bytes it claims.");
-                return null;
+                return false;
             }
 
             // the reader stops at the claimed size and checks no checksum: a damaged entry could pass for a whole one
-            if (Crc32(bytes) != entry.Crc32)
+            if (counted.Crc != entry.Crc32)
             {
                 Log.Error($"Zip archive {path} could not be read: entry '{entryName}' does not match its checksum.");
-                return null;
+                return false;
             }
 
-            return bytes;
+            result = value;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException
                                        or NotSupportedException)
         {
             Log.Error($"Zip archive {path} could not be read: {ex.Message}");
-            return null;
+            return false;
         }
     }
 
@@ -138,15 +157,14 @@ public static class ZipStore
         return table;
     }
 
-    /// <summary>The CRC-32 zip archives keep for each entry.</summary>
-    private static uint Crc32(ReadOnlySpan<byte> data)
+    /// <summary>Moves the running (inverted) CRC-32 that zip archives keep for each entry over more bytes.</summary>
+    internal static uint UpdateCrc(uint running, ReadOnlySpan<byte> data)
     {
-        var c = 0xFFFFFFFFu;
         foreach (var b in data)
         {
-            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+            running = CrcTable[(running ^ b) & 0xFF] ^ (running >> 8);
         }
 
-        return ~c;
+        return running;
     }
 }

@@ -13,7 +13,34 @@ public partial class CWorld
     /// <summary>Base of a skirt quad standing on a water cell.</summary>
     public const float WaterSkirtBase = -0.6f;
 
-    public Mesh GenerateBorderMesh(List<List<MapCell>> cellMap, int cellCount, float cellSize, float cellSizeGap, float cellHeight, bool flip)
+    public Mesh GenerateBorderMesh(List<List<MapCell>> cellMap, int cellCount, float cellSize, float cellSizeGap, float cellHeight, bool flip) =>
+        GenerateBorderMesh(cellMap, cellCount, cellSize, cellSizeGap, cellHeight, flip, new CellRegion(0, cellCount, 0, cellCount), "ShoreWall");
+
+    /// <summary>The shore walls cut along the ground blocks, one mesh per block that has shore; together they hold
+    /// the quads of the whole wall. The local navigation rebuild then reads only the pieces near its box.</summary>
+    public List<Mesh> GenerateBorderMeshPieces(List<List<MapCell>> cellMap, int cellCount, float cellSize, float cellSizeGap, float cellHeight, bool flip)
+    {
+        var pieces = new List<Mesh>();
+        var blocks = cellCount / GroundBlockCells;
+        for (var j = 0; j <= blocks; j++)
+        {
+            for (var k = 0; k <= blocks; k++)
+            {
+                var region = new CellRegion(GroundBlockCells * j, GroundBlockCells * (j + 1), GroundBlockCells * k, GroundBlockCells * (k + 1));
+                var piece = GenerateBorderMesh(cellMap, cellCount, cellSize, cellSizeGap, cellHeight, flip, region, "ShoreWall " + j + "," + k);
+                if (piece.Triangles.Length > 0)
+                {
+                    pieces.Add(piece);
+                }
+            }
+        }
+
+        return pieces;
+    }
+
+    /// <summary>The walls of the land cells inside <paramref name="region"/>; neighbours are looked up on the whole map.</summary>
+    private static Mesh GenerateBorderMesh(List<List<MapCell>> cellMap, int cellCount, float cellSize, float cellSizeGap, float cellHeight, bool flip,
+        CellRegion region, string name)
     {
         var n = cellCount;
         var c = cellSize;
@@ -22,9 +49,9 @@ public partial class CWorld
         var quads = new QuadList();
         bool Land(int a, int b) => cellMap[a][b].cellType != 0f;
 
-        for (var x = 0; x < n; x++)
+        for (var x = region.X0; x < Math.Min(n, region.X1); x++)
         {
-            for (var z = 0; z < n; z++)
+            for (var z = region.Z0; z < Math.Min(n, region.Z1); z++)
             {
                 if (!Land(x, z))
                 {
@@ -82,10 +109,13 @@ public partial class CWorld
             }
         }
 
-        var mesh = quads.ToMesh("ShoreWall", flip);
+        var mesh = quads.ToMesh(name, flip);
         mesh.RecalculateBounds();
         return mesh;
     }
+
+    /// <summary>Cells x0 ≤ x &lt; x1, z0 ≤ z &lt; z1.</summary>
+    private readonly record struct CellRegion(int X0, int X1, int Z0, int Z1);
 
     /// <summary>The gap is not used: the skirt runs along full cell edges. Surface 0.75 shows no face toward water.</summary>
     public Mesh GenerateBorderMeshGraphic(List<List<MapCell>> cellMap, int cellCount, float cellSize, float cellSizeGap, float cellHeight, bool flip)

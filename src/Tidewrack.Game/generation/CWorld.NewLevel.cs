@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
+using Tidewrack.Game.Generation;
 using Tidewrack.Game.Services;
 
 namespace Tidewrack.Game.World;
@@ -50,9 +51,9 @@ public partial class CWorld
         GenerateLevelObjects();
         if (borderMeshObject.IsAlive() && borderMeshObjectFlip.IsAlive())
         {
-            SetIslandMesh(borderMeshObject!, GenerateBorderMesh(cellColorsMap!, worldSize, 2, 0.6f, 5, false), true);
+            SetIslandPieces(borderMeshObject!, GenerateBorderMeshPieces(cellColorsMap!, worldSize, 2, 0.6f, 5, false));
             yield return shortWait;
-            SetIslandMesh(borderMeshObjectFlip!, GenerateBorderMesh(cellColorsMap!, worldSize, 2, 0.6f, 5, true), true);
+            SetIslandPieces(borderMeshObjectFlip!, GenerateBorderMeshPieces(cellColorsMap!, worldSize, 2, 0.6f, 5, true));
             yield return shortWait;
             if (borderMeshObjectGraphic.IsAlive())
             {
@@ -96,6 +97,43 @@ public partial class CWorld
         {
             var collider = target.GetComponent<MeshCollider>() ?? target.AddComponent<MeshCollider>();
             collider.Mesh = mesh;
+        }
+    }
+
+    /// <summary>Collider wall pieces: the first on the object itself, the others on child objects of its layer (tagged
+    /// for navigation when it is). Children left from an earlier island are reused, the spare ones taken off and destroyed.</summary>
+    public static void SetIslandPieces(GameObject target, List<Mesh> pieces)
+    {
+        SetIslandMesh(target, pieces.Count > 0 ? pieces[0] : new Mesh("ShoreWall"), true);
+        var parent = target.Transform;
+        for (var i = 1; i < pieces.Count; i++)
+        {
+            GameObject piece;
+            if (i - 1 < parent.ChildCount)
+            {
+                piece = parent.GetChild(i - 1).GameObject;
+            }
+            else
+            {
+                piece = new GameObject(target.Name) { Layer = target.Layer };
+                piece.Transform.SetParent(parent, false);
+                piece.AddComponent<MeshCollider>();
+                if (target.GetComponent<NavMeshSourceTag>() != null)
+                {
+                    piece.AddComponent<NavMeshSourceTag>();
+                }
+            }
+
+            SetIslandMesh(piece, pieces[i], true);
+        }
+
+        for (var i = parent.ChildCount - 1; i >= Math.Max(0, pieces.Count - 1); i--)
+        {
+            // Out of the hierarchy at once: a new island made before the end of the frame must not reuse it.
+            var spare = parent.GetChild(i).GameObject;
+            spare.SetActive(false);
+            spare.Transform.SetParent(null, false);
+            GameObject.Destroy(spare);
         }
     }
 

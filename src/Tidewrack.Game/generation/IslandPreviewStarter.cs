@@ -94,6 +94,7 @@ public class IslandPreviewStarter : Component
             vertical.Update(walkAxis.Y);
         }
 
+        CWorld.CollectAfterLoading();
         done = true;
     }
 

@@ -63,9 +63,10 @@ public partial class CWorld
     /// <summary>Reads one record archive. A missing archive is noted as no save; an unreadable or malformed one,
     /// or one whose record is too short or null, is logged as an error with its path and counts as no save too
     /// (a damaged slot must not pass for an empty one). Nothing here ever writes to it.</summary>
-    /// <param name="minimumLength">Texts shorter than this are no record.</param>
-    /// <param name="parse">Reads the UTF-8 text; <see cref="JsonRecords.FromJson{T}"/> when not given.</param>
-    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<ReadOnlyMemory<byte>, T>? parse = null)
+    /// <param name="minimumLength">Texts shorter than this (in bytes, a byte order mark left out) are no record.</param>
+    /// <param name="parse">Reads the UTF-8 text from the entry's stream, skipping a leading byte order mark;
+    /// <see cref="JsonRecords.FromJson{T}"/> on the whole text when not given.</param>
+    public static T? ReadRecordFile<T>(string path, int minimumLength, Func<Stream, T>? parse = null)
         where T : class
     {
         if (!File.Exists(path))
@@ -74,27 +75,46 @@ public partial class CWorld
             return null;
         }
 
-        if (ZipStore.TryReadBytes(path, ArchiveEntry) is not { } bytes)
+        parse ??= static stream =>
         {
-            return null;
-        }
-
-        ReadOnlyMemory<byte> utf8 = bytes;
-        if (utf8.Span.StartsWith(Encoding.UTF8.Preamble))
-        {
-            utf8 = utf8[Encoding.UTF8.Preamble.Length..];
-        }
-
-        if (utf8.Length < minimumLength)
-        {
-            Log.Error($"Cannot read the save {path}: its record is only {utf8.Length} bytes long.");
-            return null;
-        }
+            using var text = new StreamReader(stream, Encoding.UTF8);
+            return JsonRecords.FromJson<T>(text.ReadToEnd());
+        };
 
         try
         {
-            return (parse != null ? parse(utf8) : JsonRecords.FromJson<T>(Encoding.UTF8.GetString(utf8.Span)))
-                ?? throw new JsonRecordException("$", "the record is null");
+            var shortLength = -1L;
+            if (!ZipStore.TryReadEntry(path, ArchiveEntry, (stream, length) =>
+                {
+                    var mark = Encoding.UTF8.Preamble.Length;
+                    if (length >= minimumLength + mark)
+                    {
+                        return parse(stream) ?? throw new JsonRecordException("$", "the record is null");
+                    }
+
+                    // Short enough to look at whole before parsing.
+                    var utf8 = new byte[length];
+                    stream.ReadExactly(utf8);
+                    var start = utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? mark : 0;
+                    if (utf8.Length - start < minimumLength)
+                    {
+                        shortLength = utf8.Length - start;
+                        return null;
+                    }
+
+                    return parse(new MemoryStream(utf8, start, utf8.Length - start, false))
+                        ?? throw new JsonRecordException("$", "the record is null");
+                }, out var record))
+            {
+                return null;
+            }
+
+            if (shortLength >= 0)
+            {
+                Log.Error($"Cannot read the save {path}: its record is only {shortLength} bytes long.");
+            }
+
+            return record;
         }
         catch (JsonRecordException ex)
         {
@@ -105,13 +125,17 @@ public partial class CWorld
 
     /// <summary>A world archive's record; refused (logged, none) when it is unreadable or its grid is wider than
     /// <see cref="MaxWorldSize"/>.</summary>
-    public static CWorldJSON? ReadWorldRecordFile(string path) => ReadRecordFile(path, 2, utf8 =>
+    public static CWorldJSON? ReadWorldRecordFile(string path) => ReadRecordFile(path, 2, stream =>
     {
-        var record = CWorldRecordCodec.Read(utf8);
+        var record = CWorldRecordCodec.Read(stream);
         return record.worldSize is >= 0 and <= MaxWorldSize
             ? record
             : throw new JsonRecordException("$.worldSize", $"{record.worldSize} is not an island size from 0 to {MaxWorldSize}");
     });
+
+    /// <summary>Ends a load with a full collection: the garbage of reading or making an island goes now, behind
+    /// the loading screen, rather than in a long pause a few frames into play.</summary>
+    public static void CollectAfterLoading() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>This island's world record in the running slot; a text shorter than 2 characters is none.</summary>
     public CWorldJSON? ReadWorldRecord() =>
@@ -216,7 +240,8 @@ public partial class CWorld
     public void PutCellsBack(CWorldJSON record)
     {
         worldSize = record.worldSize;
-        CreateCells(worldSize);
+        CreateEmptyGrid(worldSize);
+        var templates = TemplatesByName();
         foreach (var cell in record.cells)
         {
             if (cell == null || !InGrid(cell.x, cell.y))
@@ -232,10 +257,12 @@ public partial class CWorld
                 obj.prefab = null;
                 obj.pool = null;
                 obj.poolLocation = null;
-                ReconnectPoolLocation(obj);
+                ReconnectPoolLocation(obj, templates);
             }
 
             cells[cell.x][cell.y] = cell;
         }
+
+        FillEmptyCells();
     }
 }

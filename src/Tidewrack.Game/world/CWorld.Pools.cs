@@ -105,29 +105,60 @@ public partial class CWorld
         }
     }
 
-    public void ReconnectPoolLocation(CWorldGameObject go)
+    /// <summary>Links the record to the first pooled template of its name.</summary>
+    /// <param name="templates">The templates by name (<see cref="TemplatesByName"/>) when many records are linked.</param>
+    public void ReconnectPoolLocation(CWorldGameObject go, Dictionary<string, CWorldGameObject>? templates = null)
     {
-        if (FindTemplateByName(go.prefabName) is { } template)
+        CWorldGameObject? found = null;
+        if (templates != null)
         {
-            go.prefab = template.prefab;
-            go.poolLocation = template;
+            found = go.prefabName != null ? templates.GetValueOrDefault(go.prefabName) : null;
+        }
+        else
+        {
+            foreach (var template in LiveTemplates())
+            {
+                if (template.prefab!.Name == go.prefabName)
+                {
+                    found = template;
+                    break;
+                }
+            }
+        }
+
+        if (found != null)
+        {
+            go.prefab = found.prefab;
+            go.poolLocation = found;
         }
     }
 
-    private CWorldGameObject? FindTemplateByName(string? prefabName)
+    /// <summary>Every pooled template with an object, by its object's name; of two with one name the first in the
+    /// catalogs counts.</summary>
+    public Dictionary<string, CWorldGameObject> TemplatesByName()
+    {
+        var byName = new Dictionary<string, CWorldGameObject>(StringComparer.Ordinal);
+        foreach (var template in LiveTemplates())
+        {
+            byName.TryAdd(template.prefab!.Name, template);
+        }
+
+        return byName;
+    }
+
+    /// <summary>The pooled templates that have an object, catalog by catalog.</summary>
+    private IEnumerable<CWorldGameObject> LiveTemplates()
     {
         foreach (var catalog in PooledCatalogs())
         {
             foreach (var template in catalog ?? Array.Empty<CWorldGameObject>())
             {
-                if (template != null && template.prefab.IsAlive() && template.prefab!.Name == prefabName)
+                if (template != null && template.prefab.IsAlive())
                 {
-                    return template;
+                    yield return template;
                 }
             }
         }
-
-        return null;
     }
 
     public IEnumerator LoadObject(CWorldGameObject obj, float time)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Generation;
@@ -126,20 +127,35 @@ public partial class CWorld : Component
 
     public void CreateCells(int size)
     {
+        CreateEmptyGrid(size);
+        FillEmptyCells();
+    }
+
+    /// <summary>A grid of <paramref name="size"/> × <paramref name="size"/> places, all of them empty (null).</summary>
+    private void CreateEmptyGrid(int size)
+    {
         size = Math.Max(size, 0);
         var grid = new List<List<CWorldCell>>(size);
         for (var x = 0; x < size; x++)
         {
             var column = new List<CWorldCell>(size);
-            for (var y = 0; y < size; y++)
-            {
-                column.Add(new CWorldCell());
-            }
-
+            CollectionsMarshal.SetCount(column, size);
             grid.Add(column);
         }
 
         cells = grid;
+    }
+
+    /// <summary>A new cell in every empty place of the grid.</summary>
+    private void FillEmptyCells()
+    {
+        foreach (var column in cells)
+        {
+            for (var y = 0; y < column.Count; y++)
+            {
+                column[y] ??= new CWorldCell();
+            }
+        }
     }
 
     /// <summary>The cell column (or row) of a world coordinate; halves go to the even neighbour.</summary>

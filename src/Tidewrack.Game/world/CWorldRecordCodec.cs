@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -37,6 +38,15 @@ public static class CWorldRecordCodec
     };
 
     private const int FlushBytes = 1 << 16;
+
+    private const int TextBufferChars = 64;
+
+    [ThreadStatic]
+    private static char[]? textBuffer;
+
+    /// <summary>Template names met by the load running on this thread.</summary>
+    [ThreadStatic]
+    private static Dictionary<string, string>? templateNames;
 
     private static readonly string[] RowKeys = { "id", "count", "durability", "repairsDone" };
 
@@ -90,15 +100,39 @@ public static class CWorldRecordCodec
             return JsonRecords.FromJson<CWorldJSON>(Encoding.UTF8.GetString(utf8.Span));
         }
 
-        var r = new Utf8JsonReader(utf8.Span, ReaderOptions);
+        using var text = new TextWindow(utf8);
+        return Read(text);
+    }
+
+    /// <summary>Reads a world record from a UTF-8 stream (a leading byte order mark is skipped), holding only a
+    /// window of it in memory: a whole island is over 20 MB of text.</summary>
+    public static CWorldJSON Read(Stream utf8)
+    {
+        if (!InSync)
+        {
+            using var reader = new StreamReader(utf8, Encoding.UTF8);
+            return JsonRecords.FromJson<CWorldJSON>(reader.ReadToEnd());
+        }
+
+        using var text = new TextWindow(utf8);
+        return Read(text);
+    }
+
+    private static CWorldJSON Read(TextWindow text)
+    {
+        var r = text.Reader();
+        templateNames = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            r.Read();
-            return ReadWorld(ref r);
+            return ReadWorld(text, ref r);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            throw new JsonRecordException("$", $"byte {r.BytesConsumed}: {ex.Message}", ex);
+            throw new JsonRecordException("$", $"byte {text.Offset + r.BytesConsumed}: {ex.Message}", ex);
+        }
+        finally
+        {
+            templateNames = null;
         }
     }
 
@@ -282,40 +316,84 @@ public static class CWorldRecordCodec
 
     // --- reading ---------------------------------------------------------------------------------
 
-    private static CWorldJSON ReadWorld(ref Utf8JsonReader r)
+    /// <summary>The record key by key and its cells one by one. Each is a step of its own: when the window ends
+    /// inside one, that step is read again from its start in a window moved on to it.</summary>
+    private static CWorldJSON ReadWorld(TextWindow text, ref Utf8JsonReader r)
     {
         var world = new CWorldJSON();
-        Expect(ref r, JsonTokenType.StartObject);
-        while (NextProperty(ref r, out var name))
+        var started = false;
+        List<CWorldCell>? cells = null;
+        while (true)
         {
-            switch (name)
+            var mark = r;
+            try
             {
-                case "worldSize": world.worldSize = r.GetInt32(); break;
-                case "playerPosition": world.playerPosition = ReadVector(ref r); break;
-                case "cells": world.cells = ReadList(ref r, ReadCell) ?? new List<CWorldCell>(); break;
-                case "monumentsObjects": world.monumentsObjects = ReadList(ref r, ReadObject); break;
-                case "version": world.version = ReadString(ref r) ?? ""; break;
-                case "monumentDetaches": world.monumentDetaches = ReadList(ref r, ReadParameters); break;
-                case "interiorsDetaches": world.interiorsDetaches = ReadList(ref r, ReadParameters); break;
-                case "questDialoguesStartStory":
-                    using (var doc = JsonDocument.ParseValue(ref r))
+                if (!started)
+                {
+                    Advance(ref r);
+                    Expect(ref r, JsonTokenType.StartObject);
+                    started = true;
+                }
+                else if (cells != null)
+                {
+                    if (!NextItem(ref r, ReadCell, cells))
                     {
-                        world.questDialoguesStartStory = (List<string>?)JsonRecords.ReadValue(doc.RootElement, typeof(List<string>));
+                        cells = null;
                     }
-
-                    break;
-                case "isInHouse": world.isInHouse = r.GetBoolean(); break;
-                case "currentExitPoint": world.currentExitPoint = ReadVector(ref r); break;
-                case "currentDayTime": world.currentDayTime = ReadFloat(ref r); break;
-                case "weatherCurrent": world.weatherCurrent = (EWeatherStates)ReadInt(ref r); break;
-                case "isOnRaft": world.isOnRaft = r.GetBoolean(); break;
-                case "timeFromGameStart": world.timeFromGameStart = ReadFloat(ref r); break;
-                case "currentWorldID": world.currentWorldID = r.GetInt32(); break;
-                default: r.Skip(); break;
+                }
+                else if (!NextProperty(ref r, out var name))
+                {
+                    return world;
+                }
+                else if (name is "cells")
+                {
+                    cells = StartList(ref r, world.cells);
+                    world.cells = cells ?? new List<CWorldCell>();
+                }
+                else
+                {
+                    ReadWorldValue(ref r, name, world);
+                }
+            }
+            catch (WindowEnded)
+            {
+                r = text.MoreFrom(mark.BytesConsumed, mark.CurrentState);
             }
         }
+    }
 
-        return world;
+    private static void ReadWorldValue(ref Utf8JsonReader r, scoped ReadOnlySpan<char> name, CWorldJSON world)
+    {
+        switch (name)
+        {
+            case "worldSize": world.worldSize = r.GetInt32(); break;
+            case "playerPosition": world.playerPosition = ReadVector(ref r); break;
+            case "monumentsObjects": world.monumentsObjects = ReadList(ref r, ReadObject); break;
+            case "version": world.version = ReadString(ref r) ?? ""; break;
+            case "monumentDetaches": world.monumentDetaches = ReadList(ref r, ReadParameters); break;
+            case "interiorsDetaches": world.interiorsDetaches = ReadList(ref r, ReadParameters); break;
+            case "questDialoguesStartStory":
+                var whole = r;
+                if (!whole.TrySkip())
+                {
+                    throw new WindowEnded();
+                }
+
+                using (var doc = JsonDocument.ParseValue(ref r))
+                {
+                    world.questDialoguesStartStory = (List<string>?)JsonRecords.ReadValue(doc.RootElement, typeof(List<string>));
+                }
+
+                break;
+            case "isInHouse": world.isInHouse = r.GetBoolean(); break;
+            case "currentExitPoint": world.currentExitPoint = ReadVector(ref r); break;
+            case "currentDayTime": world.currentDayTime = ReadFloat(ref r); break;
+            case "weatherCurrent": world.weatherCurrent = (EWeatherStates)ReadInt(ref r); break;
+            case "isOnRaft": world.isOnRaft = r.GetBoolean(); break;
+            case "timeFromGameStart": world.timeFromGameStart = ReadFloat(ref r); break;
+            case "currentWorldID": world.currentWorldID = r.GetInt32(); break;
+            default: SkipValue(ref r); break;
+        }
     }
 
     private static CWorldCell ReadCell(ref Utf8JsonReader r)
@@ -331,8 +409,8 @@ public static class CWorldRecordCodec
                 case "x": cell.x = r.GetInt32(); break;
                 case "y": cell.y = r.GetInt32(); break;
                 case "cellType": cell.cellType = ReadFloat(ref r); break;
-                case "objects": cell.objects = ReadList(ref r, ReadObject) ?? new List<CWorldGameObject>(); break;
-                default: r.Skip(); break;
+                case "objects": cell.objects = ReadList(ref r, ReadObject, cell.objects) ?? new List<CWorldGameObject>(); break;
+                default: SkipValue(ref r); break;
             }
         }
 
@@ -347,7 +425,7 @@ public static class CWorldRecordCodec
             switch (name)
             {
                 case "type": o.type = (EWorldGameObjectType)ReadInt(ref r); break;
-                case "prefabName": o.prefabName = ReadString(ref r); break;
+                case "prefabName": o.prefabName = ReadTemplateName(ref r); break;
                 case "parameters": o.parameters = r.TokenType == JsonTokenType.Null ? null : ReadParameters(ref r); break;
                 case "cellTypeIndex": o.cellTypeIndex = ReadFloat(ref r); break;
                 case "poolSize": o.poolSize = r.GetInt32(); break;
@@ -362,7 +440,7 @@ public static class CWorldRecordCodec
                     break;
 
                 // References and the catalog template are re-linked by name after loading.
-                default: r.Skip(); break;
+                default: SkipValue(ref r); break;
             }
         }
 
@@ -399,7 +477,7 @@ public static class CWorldRecordCodec
                 case "movementType": p.movementType = (tornel.EPlayer_MovementType)ReadInt(ref r); break;
                 case "currentAttackType": p.currentAttackType = (EPlayer_AttackType)ReadInt(ref r); break;
                 case "currentWeaponType": p.currentWeaponType = (EPlayer_WeaponType)ReadInt(ref r); break;
-                default: r.Skip(); break;
+                default: SkipValue(ref r); break;
             }
         }
 
@@ -417,7 +495,7 @@ public static class CWorldRecordCodec
                 case "count": row.count = ReadInt(ref r); break;
                 case "durability": row.durability = ReadFloat(ref r); break;
                 case "repairsDone": row.repairsDone = ReadInt(ref r); break;
-                default: r.Skip(); break;
+                default: SkipValue(ref r); break;
             }
         }
 
@@ -426,8 +504,20 @@ public static class CWorldRecordCodec
 
     private delegate T ReadItem<T>(ref Utf8JsonReader r);
 
-    private static List<T>? ReadList<T>(ref Utf8JsonReader r, ReadItem<T> read)
+    /// <summary>The array's records; into <paramref name="fresh"/> when it is still empty (the record's own new list).</summary>
+    private static List<T>? ReadList<T>(ref Utf8JsonReader r, ReadItem<T> read, List<T>? fresh = null)
         where T : class
+    {
+        var list = StartList(ref r, fresh);
+        while (list != null && NextItem(ref r, read, list))
+        {
+        }
+
+        return list;
+    }
+
+    /// <summary>Null for a null array; else the list its items go into.</summary>
+    private static List<T>? StartList<T>(ref Utf8JsonReader r, List<T>? fresh)
     {
         if (r.TokenType == JsonTokenType.Null)
         {
@@ -435,34 +525,89 @@ public static class CWorldRecordCodec
         }
 
         Expect(ref r, JsonTokenType.StartArray);
-        var list = new List<T>();
-        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-        {
-            if (r.TokenType == JsonTokenType.Null)
-            {
-                continue;
-            }
+        return fresh is { Count: 0 } ? fresh : new List<T>();
+    }
 
+    /// <summary>Reads the array's next record into the list (a null item is passed over); false at the array's end.</summary>
+    private static bool NextItem<T>(ref Utf8JsonReader r, ReadItem<T> read, List<T> list)
+        where T : class
+    {
+        Advance(ref r);
+        if (r.TokenType == JsonTokenType.EndArray)
+        {
+            return false;
+        }
+
+        if (r.TokenType != JsonTokenType.Null)
+        {
             Expect(ref r, JsonTokenType.StartObject);
             list.Add(read(ref r));
         }
 
-        return list;
+        return true;
     }
 
-    /// <summary>Moves to the next key of the current object and onto its value; false at the object's end.</summary>
-    private static bool NextProperty(ref Utf8JsonReader r, out string name)
+    /// <summary>Moves to the next token; a window that ends first gives the step up for a fuller one.</summary>
+    private static void Advance(ref Utf8JsonReader r)
     {
-        if (!r.Read() || r.TokenType == JsonTokenType.EndObject)
+        if (!r.Read())
         {
-            name = "";
+            throw r.IsFinalBlock ? new FormatException("the text ends early") : new WindowEnded();
+        }
+    }
+
+    private static void SkipValue(ref Utf8JsonReader r)
+    {
+        if (!r.TrySkip())
+        {
+            throw new WindowEnded();
+        }
+    }
+
+    /// <summary>Moves to the next key of the current object and onto its value; false at the object's end. The key
+    /// is only valid until the next one is read: a whole island has over a million keys, none of them kept.</summary>
+    private static bool NextProperty(ref Utf8JsonReader r, out ReadOnlySpan<char> name)
+    {
+        Advance(ref r);
+        if (r.TokenType == JsonTokenType.EndObject)
+        {
+            name = default;
             return false;
         }
 
         Expect(ref r, JsonTokenType.PropertyName);
-        name = r.GetString()!;
-        r.Read();
+        name = Text(ref r);
+        Advance(ref r);
         return true;
+    }
+
+    /// <summary>The current key or string decoded into this thread's buffer (valid until the next call); a longer
+    /// one gets a string of its own.</summary>
+    private static ReadOnlySpan<char> Text(ref Utf8JsonReader r)
+    {
+        var buffer = textBuffer ??= new char[TextBufferChars];
+
+        // UTF-8 and its escapes never take fewer bytes than the UTF-16 they decode to.
+        return r.ValueSpan.Length <= buffer.Length ? buffer.AsSpan(0, r.CopyString(buffer)) : r.GetString().AsSpan();
+    }
+
+    /// <summary>A template name, shared by every record of this load that names the same template.</summary>
+    private static string? ReadTemplateName(ref Utf8JsonReader r)
+    {
+        if (r.TokenType == JsonTokenType.Null)
+        {
+            return null;
+        }
+
+        var text = Text(ref r);
+        var lookup = templateNames!.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(text, out var name))
+        {
+            name = text.ToString();
+            templateNames.Add(name, name);
+        }
+
+        return name;
     }
 
     private static void Expect(ref Utf8JsonReader r, JsonTokenType token)
@@ -484,12 +629,12 @@ public static class CWorldRecordCodec
             return r.GetSingle();
         }
 
-        return r.GetString() switch
+        return Text(ref r) switch
         {
             "NaN" => float.NaN,
             "Infinity" => float.PositiveInfinity,
             "-Infinity" => float.NegativeInfinity,
-            var s => float.Parse(s!, CultureInfo.InvariantCulture),
+            var s => float.Parse(s, CultureInfo.InvariantCulture),
         };
     }
 
@@ -512,11 +657,105 @@ public static class CWorldRecordCodec
                 case "y": v.Y = ReadFloat(ref r); break;
                 case "z": v.Z = ReadFloat(ref r); break;
                 case "w": v.W = ReadFloat(ref r); break;
-                default: r.Skip(); break;
+                default: SkipValue(ref r); break;
             }
         }
 
         return v;
+    }
+
+    /// <summary>The window ended inside the step being read.</summary>
+    private sealed class WindowEnded : Exception
+    {
+    }
+
+    /// <summary>The part of the text in memory: all of it, or a rented window over a stream that moves on as the
+    /// record is read and grows when one step does not fit in it.</summary>
+    private sealed class TextWindow : IDisposable
+    {
+        private const int WindowBytes = 1 << 20;
+
+        private readonly Stream? source;
+        private readonly ReadOnlyMemory<byte> whole;
+        private byte[] data = Array.Empty<byte>();
+        private int length;
+        private bool ended;
+
+        public TextWindow(ReadOnlyMemory<byte> utf8)
+        {
+            whole = utf8;
+            ended = true;
+        }
+
+        public TextWindow(Stream utf8)
+        {
+            source = utf8;
+            data = ArrayPool<byte>.Shared.Rent(WindowBytes);
+            Fill();
+            if (data.AsSpan(0, length).StartsWith(Encoding.UTF8.Preamble))
+            {
+                Drop(Encoding.UTF8.Preamble.Length);
+                Fill();
+            }
+        }
+
+        /// <summary>Bytes of the text before the window.</summary>
+        public long Offset { get; private set; }
+
+        private ReadOnlySpan<byte> Span => source == null ? whole.Span : data.AsSpan(0, length);
+
+        public Utf8JsonReader Reader() => new(Span, ended, new JsonReaderState(ReaderOptions));
+
+        /// <summary>A reader at <paramref name="consumed"/> bytes into the window, in <paramref name="state"/>, over
+        /// the window moved on to start there and filled again.</summary>
+        public Utf8JsonReader MoreFrom(long consumed, JsonReaderState state)
+        {
+            if (ended)
+            {
+                throw new InvalidOperationException("the whole text is already read");
+            }
+
+            if (consumed == 0)
+            {
+                var larger = ArrayPool<byte>.Shared.Rent(data.Length * 2);
+                data.AsSpan(0, length).CopyTo(larger);
+                ArrayPool<byte>.Shared.Return(data);
+                data = larger;
+            }
+            else
+            {
+                Drop((int)consumed);
+            }
+
+            Fill();
+            return new Utf8JsonReader(Span, ended, state);
+        }
+
+        public void Dispose()
+        {
+            if (source != null)
+            {
+                ArrayPool<byte>.Shared.Return(data);
+                data = Array.Empty<byte>();
+            }
+        }
+
+        private void Drop(int count)
+        {
+            data.AsSpan(count, length - count).CopyTo(data);
+            length -= count;
+            Offset += count;
+        }
+
+        private void Fill()
+        {
+            while (!ended && length < data.Length)
+            {
+                var n = source!.Read(data, length, data.Length - length);
+                ended = n == 0;
+                length += n;
+            }
+        }
     }
 
     /// <summary>Keys encoded once: the writer would otherwise transcode every key of every record.</summary>

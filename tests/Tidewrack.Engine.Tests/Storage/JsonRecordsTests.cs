@@ -149,6 +149,26 @@ public sealed class JsonRecordsTests : EngineTest
         Assert.Null(back.player);
     }
 
+    [Theory]
+    [InlineData("{\"worldSeed\":5,\"slotName\":\"a\",\"version\":4}")]
+    [InlineData("{\"version\":4,\"sl\\u006ftName\":\"a\",\"worldSeed\":5}")]
+    [InlineData("{\"slotName\":\"b\",\"version\":4,\"worldSeed\":5,\"slotName\":\"a\"}")]
+    [InlineData("{\"slotname\":\"x\",\"version\":4,\"slotName\":\"a\",\"worldSeed\":5}")]
+    public void KeysAreMatchedInAnyOrderEscapedOrRepeatedAndByCase(string json)
+    {
+        var back = JsonRecords.FromJson<SaveRecord>(json);
+
+        Assert.Equal((4, "a", 5L), (back.version, back.slotName, back.worldSeed));
+    }
+
+    [Fact]
+    public void VectorPartsAreMatchedByTheirLetterOnly()
+    {
+        var back = JsonRecords.FromJson<SaveRecord>("{\"spawn\":{\"z\":3,\"\\u0078\":1,\"Y\":9,\"yy\":8,\"y\":2}}");
+
+        Assert.Equal(new Vector3(1, 2, 3), back.spawn);
+    }
+
     [Fact]
     public void OverwriteSetsOnlyThePresentKeys()
     {

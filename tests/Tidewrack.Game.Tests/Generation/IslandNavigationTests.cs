@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
+using Tidewrack.Engine.Tests.Navigation;
 using Tidewrack.Game.Generation;
 using Tidewrack.Game.World;
 
@@ -38,6 +39,76 @@ public class IslandNavigationTests : EngineTest
         var border = new GameObject("Border");
         border.AddComponent<MeshCollider>().Mesh = world.GenerateBorderMesh(map, 30, 2, 0.6f, 5, false);
         border.AddComponent<NavMeshSourceTag>();
+    }
+
+    /// <summary>The ground tiles and both walls, cut into pieces as a new island has them.</summary>
+    private void BuildIslandInPieces(List<List<MapCell>> map, int n)
+    {
+        var tile = new GameObject("GroundTile");
+        tile.AddComponent<MeshRenderer>();
+        tile.AddComponent<MeshCollider>();
+        tile.AddComponent<NavMeshSourceTag>();
+        world.GenerateGroundNavMesh(tile, new GameObject("Ground").Transform, map, n, 2, 0.6f, 5, true);
+        foreach (var flip in new[] { false, true })
+        {
+            var border = new GameObject("Border");
+            border.AddComponent<MeshCollider>();
+            border.AddComponent<NavMeshSourceTag>();
+            CWorld.SetIslandPieces(border, world.GenerateBorderMeshPieces(map, n, 2, 0.6f, 5, flip));
+        }
+    }
+
+    [Theory]
+    [InlineData(200f, 200f)] // where four ground blocks and the lake meet
+    [InlineData(120f, 390f)]
+    [InlineData(60f, 230f)]  // on the west shore
+    public void Rebuild_from_the_pieces_near_its_box_equals_a_read_of_the_whole_island(float x, float z)
+    {
+        const int n = 230;
+        var map = IslandMap.Round(n);
+        world.surfaceMaterials = [new CSurfaceMaterial { colors = [new Color(0, 1, 0)] }, new CSurfaceMaterial { materialColor = 0.5f, materialWorldLevel = 0.3f, colors = [new Color(1, 1, 0)] }];
+        BuildIslandInPieces(map, n);
+        tracked.Transform.Position = new Vector3(x, 0, z);
+        builder.UpdateNavMesh(false);
+
+        // Every ground triangle in the order the collection gives them, then the two whole walls.
+        var collected = new List<NavMeshBuildSource>();
+        NavMeshSourceTag.Collect(collected);
+        var whole = collected.Where(s => ((Mesh)s.SourceObject!).Name.StartsWith("Ground", StringComparison.Ordinal)).ToList();
+        whole.Add(NavMeshBuildSource.FromMesh(world.GenerateBorderMesh(map, n, 2, 0.6f, 5, false), Matrix4x4.Identity));
+        whole.Add(NavMeshBuildSource.FromMesh(world.GenerateBorderMesh(map, n, 2, 0.6f, 5, true), Matrix4x4.Identity));
+        var settings = NavMesh.GetSettingsById(0);
+        settings.MinRegionArea = 0f;
+        var reference = NavMeshBuilder.BuildNavMeshData(settings, whole.Select(s => NavMeshBuildSource.FromMesh(((Mesh)s.SourceObject!).Vertices,
+            ((Mesh)s.SourceObject!).Triangles, s.Transform)).ToList(), builder.QuantizedBounds(), Vector3.Zero, Quaternion.Identity);
+
+        Assert.Equal(2 * 2 * 9 + 2 * 8, collected.Count);
+        Assert.True(reference.CellCount > 4000, $"{reference.CellCount} cells");
+        NavGridAssert.Same(reference, builder.m_NavMesh!);
+    }
+
+    [Fact]
+    public void A_new_island_reuses_the_wall_pieces_and_drops_the_spare_ones()
+    {
+        var border = new GameObject("Border") { Layer = 9 };
+        border.AddComponent<MeshCollider>();
+        border.AddComponent<NavMeshSourceTag>();
+        CWorld.SetIslandPieces(border, world.GenerateBorderMeshPieces(IslandMap.Round(230), 230, 2, 0.6f, 5, false));
+        Assert.Equal(7, border.Transform.ChildCount);
+        var first = border.Transform.GetChild(0).GameObject;
+        Assert.Equal(9, first.Layer);
+        Assert.Equal("ShoreWall 0,1", first.GetComponent<MeshCollider>()!.Mesh!.Name);
+        Assert.Equal(8, NavMeshSourceTag.m_Colliders.Count);
+
+        CWorld.SetIslandPieces(border, world.GenerateBorderMeshPieces(IslandMap.Round(150), 150, 2, 0.6f, 5, false));
+        Assert.Equal(3, border.Transform.ChildCount);
+        Assert.Same(first, border.Transform.GetChild(0).GameObject);
+        Assert.Equal(4, NavMeshSourceTag.m_Colliders.Count);
+        Assert.Equal(4, NavMeshSourceTag.m_Colliders.Select(c => c.Mesh).Distinct().Count());
+
+        CWorld.SetIslandPieces(border, world.GenerateBorderMeshPieces(IslandMap.Filled(150, 0f), 150, 2, 0.6f, 5, false));
+        Assert.Equal(0, border.Transform.ChildCount);
+        Assert.Empty(border.GetComponent<MeshCollider>()!.Mesh!.Triangles);
     }
 
     private static GameObject Wall(Vector3 from, Vector3 to)

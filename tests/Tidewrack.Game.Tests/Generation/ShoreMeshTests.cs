@@ -147,6 +147,29 @@ public class ShoreMeshTests : EngineTest
         Assert.Contains(quads, q => q.min.X == 9f && q.max.X == 9f && q.min.Z == 5f && q.min.Y == 0f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Wall_pieces_of_the_ground_blocks_hold_the_triangles_of_the_whole_wall(bool flip)
+    {
+        var map = IslandMap.Round(230);
+        var pieces = world.GenerateBorderMeshPieces(map, 230, 2, G, H, flip);
+        Assert.Equal(8, pieces.Count); // block (2, 2) lies wholly in the sea
+        Assert.Equal(Triangles(Wall(map, flip)).Order(), pieces.SelectMany(Triangles).Order());
+        Assert.Equal("ShoreWall 1,2", pieces[5].Name);
+
+        // Block (1, 2) holds cells x 100..199, z 200..229: the walls stay on their cells' edges.
+        Assert.All(pieces[5].Vertices, v =>
+        {
+            Assert.InRange(v.X, 199 - G, 399 + G);
+            Assert.InRange(v.Z, 399 - G, 459 + G);
+        });
+    }
+
+    /// <summary>Each triangle as the text of its three corners, in winding order.</summary>
+    private static IEnumerable<string> Triangles(Mesh mesh) =>
+        mesh.Triangles.Chunk(3).Select(t => string.Join(" ", t.Select(i => mesh.Vertices[i])));
+
     [Fact]
     public void Flip_reverses_the_whole_index_list()
     {

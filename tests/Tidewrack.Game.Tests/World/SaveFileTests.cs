@@ -100,6 +100,23 @@ public sealed class SaveFileTests : WorldTest
         }
 
         data.Add("malformed json", malformed.ToArray());
+
+        // Deflated data damaged in the middle: the archive opens, its entry fails part-way through.
+        var big = new MemoryStream();
+        using (var zip = new ZipArchive(big, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var entry = new StreamWriter(zip.CreateEntry("save").Open());
+            var rand = new Random(5);
+            entry.Write(JsonRecords.ToJson(new CWorldJSON { cells = Enumerable.Range(0, 3000).Select(i => new CWorldCell { x = rand.Next(), cellType = rand.NextSingle() }).ToList() }));
+        }
+
+        var damaged = big.ToArray();
+        for (var i = damaged.Length / 3; i < damaged.Length / 3 + 64; i++)
+        {
+            damaged[i] ^= 0x5A;
+        }
+
+        data.Add("damaged inside", damaged);
         return data;
     }
 
@@ -111,8 +128,9 @@ public sealed class SaveFileTests : WorldTest
         File.WriteAllBytes(path, content);
 
         Assert.Null(CWorld.ReadRecordFile<CWorldJSON>(path, 2));
+        Assert.Null(CWorld.ReadRecordFile<CWorldJSON>(path, 2, CWorldRecordCodec.Read));
 
-        Assert.Contains(LogCapture.Errors, e => e.Contains(path, StringComparison.Ordinal));
+        Assert.Equal(2, LogCapture.Errors.Count(e => e.Contains(path, StringComparison.Ordinal)));
         Assert.Equal(content, File.ReadAllBytes(path));
     }
 
