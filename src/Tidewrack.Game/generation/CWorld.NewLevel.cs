@@ -70,10 +70,10 @@ public partial class CWorld
             yield return shortWait;
         }
 
-        var reporter = AnalyticsReporter.instance;
+        var reporter = AnalyticsReporter.Instance;
         if (reporter.IsAlive())
         {
-            reporter!.ReportNewGame();
+            reporter.ReportNewGame();
             reporter.ReportSkinSelected(Settings.GetInt("PlayerSkin", 0));
         }
     }

@@ -45,7 +45,7 @@ public class HomeIslandTests : EngineTest
         Assert.NotEmpty(GameObject.Find("/World/Border")!.GetComponent<MeshCollider>()!.Mesh!.Vertices);
         Assert.NotEmpty(GameObject.Find("/World/BorderGraphic")!.GetComponent<MeshRenderer>()!.Mesh!.Vertices);
         Assert.Equal(4 * 9, GameObject.Find("/World/Ground")!.Transform.ChildCount);
-        Assert.Equal(new[] { "NewGame", "SkinSelected 0" }, AnalyticsReporter.instance!.reported);
+        Assert.Equal(new[] { """{"event":"new_game_started"}""", """{"event":"skin_selected_0"}""" }, File.ReadAllLines(Path.Combine(PersistentPath, "analytics.jsonl")));
         Assert.Contains("CWOBDefault", CGameManager.manager.defaultCWOBPrefab!.GameObject.Name, StringComparison.Ordinal);
 
         // The player walks on the local mesh built around him.

@@ -284,9 +284,9 @@ public class NewLevelTests : EngineTest
     }
 
     [Theory]
-    [InlineData(true, 7)]
-    [InlineData(false, 4)]
-    public void New_level_waits_between_steps_and_builds_meshes_only_with_both_walls(bool withFlip, int waits)
+    [InlineData(true, 7, true)]
+    [InlineData(false, 4, false)]
+    public void New_level_waits_between_steps_and_builds_meshes_only_with_both_walls(bool withFlip, int waits, bool withReporter)
     {
         world.worldSize = 60;
         world.mapBorder = 5;
@@ -299,7 +299,11 @@ public class NewLevelTests : EngineTest
         world.groundNavPrefab = new GameObject("GroundTile");
         world.groundNavTransform = new GameObject("Ground").Transform;
         world.surfaceMaterials = [new CSurfaceMaterial { colors = [new Color(0, 1, 0)] }, new CSurfaceMaterial { materialColor = 0.5f, colors = [new Color(1, 1, 0)] }];
-        var reporter = new GameObject("Analytics").AddComponent<AnalyticsReporter>();
+        if (withReporter)
+        {
+            new GameObject("Analytics").AddComponent<AnalyticsReporter>();
+        }
+
         hub.dayNightCycle = new GameObject("DayNight").AddComponent<CDayNightCycle>();
         Host.Step(9);
 
@@ -317,7 +321,16 @@ public class NewLevelTests : EngineTest
         Assert.Same(world.generator!.cellMap, world.cellColorsMap);
         Assert.Equal(60, world.cellColorsMap!.Count);
         Assert.Single(world.monumentsObjects);
-        Assert.Equal(new[] { "NewGame", "SkinSelected 0" }, reporter.reported);
+        var analytics = Path.Combine(PersistentPath, "analytics.jsonl");
+        if (withReporter)
+        {
+            Assert.Equal(new[] { """{"event":"new_game_started"}""", """{"event":"skin_selected_0"}""" }, File.ReadAllLines(analytics));
+        }
+        else
+        {
+            Assert.False(File.Exists(analytics));
+        }
+
         var wall = world.borderMeshObject.GetComponent<MeshCollider>()?.Mesh;
         Assert.Equal(withFlip, wall != null && wall.Vertices.Length > 0);
         Assert.Equal(withFlip ? 2 : 0, world.groundNavTransform.ChildCount);
