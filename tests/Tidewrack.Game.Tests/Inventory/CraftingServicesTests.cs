@@ -108,11 +108,13 @@ public sealed class CraftingServicesTests : InventoryTest
     }
 
     [Theory]
-    [InlineData(1f, true)]
-    [InlineData(0f, false)]
-    public void A_hit_shakes_the_part_and_leaves_it_where_it_was_but_a_harvested_resource_does_not_move(float chunks, bool shakes)
+    [InlineData(1f, 10f, true)]
+    [InlineData(2f, 0f, true)]
+    [InlineData(0f, 10f, false)]
+    public void A_hit_shakes_the_part_and_leaves_it_where_it_was_but_a_harvested_resource_does_not_move(float chunks, float chunkHealth,
+        bool shakes)
     {
-        var tree = Resource((int)chunks, 10f);
+        var tree = Resource((int)chunks, chunkHealth);
         var part = tree.objectForShake!.Transform;
         var start = part.Position;
         var moved = false;

@@ -338,6 +338,41 @@ public sealed class SurvivalStatsTests : InventoryTest
     }
 
     [Fact]
+    public void The_survival_passes_end_once_told_to_stop()
+    {
+        Host.StepSeconds(1.5f);
+        var food = P.foodCurrent;
+        Stats.stopRecalc = true;
+
+        Host.StepSeconds(3f);
+
+        Assert.True(food < 100f);
+        Assert.Equal(food, P.foodCurrent, 3);
+    }
+
+    [Fact]
+    public void The_red_overlay_flashes_on_each_hit_and_rests_3_s_after_the_last()
+    {
+        var overlay = new GameObject("Overlay").AddComponent<CDamageIndication>();
+        overlay.uiDamageImage = overlay.GameObject.AddComponent<Image>();
+        Stats.damageIndication = overlay;
+
+        Stats.TakeDamage(new CDamage(1f));
+        Host.StepSeconds(0.2f);
+        Assert.InRange(overlay.uiDamageImage.Color.A, 0.3f, 0.35f);
+        Host.StepSeconds(1f);
+        Stats.TakeDamage(new CDamage(1f));
+        Host.StepSeconds(1.5f);
+        overlay.uiDamageImage.Color = Color.White;
+
+        // The first hit's reset would have come by now; only the second's counts.
+        Host.StepSeconds(0.5f);
+        Assert.Equal(Color.White, overlay.uiDamageImage.Color);
+        Host.StepSeconds(1.1f);
+        Assert.Equal(overlay.noDamageColor, overlay.uiDamageImage.Color);
+    }
+
+    [Fact]
     public void Statistics_without_their_bars_say_so_and_go_on()
     {
         var go = new GameObject("Lonely");
