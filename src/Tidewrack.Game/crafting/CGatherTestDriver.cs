@@ -1,3 +1,4 @@
+using System.Collections;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 
@@ -6,7 +7,7 @@ namespace Tidewrack.Game.Crafting;
 /// <summary>For the gathering test scene: breaks the rock with the pickaxe, taps the bush, fells the tree with
 /// the hand axe and lands one hit on the player, each at its time, as the player's swings and taps would; the
 /// damage per swing is the tool's gathering damage. Each resource is gathered once, so its regrowth can be
-/// watched. It can hold the picture still for a screenshot.</summary>
+/// watched. It can hold the picture still for a while, long enough for a screenshot at any frame rate.</summary>
 public class CGatherTestDriver : Component
 {
     public CGatherableObject? tree;
@@ -24,12 +25,16 @@ public class CGatherTestDriver : Component
     /// <summary>Seconds after which game time stops so the picture holds; 0 never stops it.</summary>
     public float holdPictureAt;
 
+    /// <summary>Real seconds the picture holds before the game goes on.</summary>
+    public float holdPictureSeconds = 10f;
+
     private float nextTreeHit;
     private float nextRockHit;
     private bool treeDone;
     private bool rockDone;
     private bool bushTapped;
     private bool playerHitDone;
+    private bool held;
 
     protected override void OnStart() => (nextTreeHit, nextRockHit) = (treeFirstHitAt, rockFirstHitAt);
 
@@ -51,10 +56,18 @@ public class CGatherTestDriver : Component
             hub.playerStats.TakeDamage(new CDamage(playerHit));
         }
 
-        if (holdPictureAt > 0f && now >= holdPictureAt)
+        if (!held && holdPictureAt > 0f && now >= holdPictureAt)
         {
+            held = true;
             Time.TimeScale = 0f;
+            StartRoutine(GoOn());
         }
+    }
+
+    private IEnumerator GoOn()
+    {
+        yield return new WaitRealSeconds(holdPictureSeconds);
+        Time.TimeScale = 1f;
     }
 
     private void Swing(CGatherableObject? target, int toolId, float now, ref float nextHit, ref bool done)

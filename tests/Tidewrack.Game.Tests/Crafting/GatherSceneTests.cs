@@ -1,5 +1,6 @@
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
+using Tidewrack.Engine.Tests.UI;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Crafting;
 using Tidewrack.Game.Generation;
@@ -63,6 +64,22 @@ public sealed class GatherSceneTests : EngineTest
     }
 
     [Fact]
+    public void The_scene_holds_its_picture_for_a_while_and_then_goes_on()
+    {
+        Assert.True(Engine.Scenes.LoadNow("GatherTest"));
+        GameObject.Find("Driver")!.GetComponent<CGatherTestDriver>()!.holdPictureSeconds = 1f;
+
+        Host.StepSeconds(2.5f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.InRange(Time.TimeSinceLevelLoad, 2.3f, 2.4f);
+        Host.StepSeconds(0.6f);
+        Assert.Equal(0f, Time.TimeScale);
+        Host.StepSeconds(0.3f);
+
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void The_islands_trees_and_rocks_give_their_yield_to_the_right_tool()
     {
         Rand.Seed(2024);
@@ -106,6 +123,12 @@ public sealed class GatherSceneTests : EngineTest
             Assert.Same(hub.playerObject.Transform.Find("HUD/Speech")!.GameObject.GetComponent<CSpeech>(), hub.speechPlayer);
             Assert.Same(hub.playerInventory!.uiQuickbar, hub.playerInventory.inventoryQuickbar!.uiContainer);
             Assert.True(hub.objectsCollection.IsAlive() && hub.translations.IsAlive() && hub.canvasPlayer.IsAlive());
+
+            // A tap on the quick bar's second cell takes the pickaxe in hand.
+            var grid = hub.playerInventory.uiQuickbar!;
+            new PointerScript(Host).Click(grid.cells![1].GetComponent<RectTransform>()!.ScreenRect!.Value.Center);
+            Host.Step();
+            Assert.Equal(202, hub.playerInventory.GetItemFromHands()!.id);
         }
 
         Assert.Empty(LogCapture.Errors);
