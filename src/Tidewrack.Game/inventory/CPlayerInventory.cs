@@ -183,6 +183,73 @@ public class CPlayerInventory : Component
         }
     }
 
+    /// <summary>Hides every inventory panel and releases the player's locks; the tab bar is left as it is.
+    /// Panels a scene does not have are skipped.</summary>
+    public void CloseAll()
+    {
+        if (c_interaction.IsAlive())
+        {
+            c_interaction.LockActions(false);
+            c_interaction.LockMouse(false);
+            c_interaction.LockMouseRaycastNow(false);
+        }
+
+        var hub = gameManager.IsAlive() ? gameManager : CGameManager.HasManager ? CGameManager.manager : null;
+        Hide(hub?.cameraClothesLight);
+        Hide(uiStats);
+        Hide(uiLibrary);
+        Hide(uiClothes);
+        Hide(uiPlacement);
+        Hide(buildingMarkerObject);
+        Hide(uiQuests);
+        Hide(uiInventoryCraft);
+        Hide(uiCraft);
+        Hide(uiInventory);
+        Hide(uiInventoryContainer);
+        Hide(uiInventoryUIObject);
+        Hide(uiMap);
+        Hide(hub?.uiPets);
+        Hide(hub?.uiStore);
+        Hide(uiLearn);
+    }
+
+    /// <summary>What a hit is divided by: the worn hat's reduction times the worn vest's. A worn item that
+    /// wears loses the damage from its durability first; a broken one protects no more (1).</summary>
+    public float GetClothesDamageReduction(float damage)
+    {
+        if (!inventoryHat.IsAlive() || !inventoryVest.IsAlive())
+        {
+            return 1f;
+        }
+
+        return WornReduction(inventoryHat, damage) * WornReduction(inventoryVest, damage);
+    }
+
+    private static float WornReduction(BITemContainer container, float damage)
+    {
+        var slots = container.Content;
+        if (slots == null || slots.Length == 0)
+        {
+            return 1f;
+        }
+
+        if (slots[0].durability <= 0f)
+        {
+            return slots[0].clothesDamageReduction;
+        }
+
+        if (slots[0].durabilityCurrent <= 0f)
+        {
+            return 1f;
+        }
+
+        slots[0].durabilityCurrent -= damage;
+
+        // The refresh clears a worn-out item that cannot be repaired; the slot then reads as empty.
+        container.UpdateUI();
+        return container.Content[0].clothesDamageReduction;
+    }
+
     /// <summary>Opens the crafting page of the inventory screen; the screen's panels fill it in.</summary>
     public virtual void OpenInventoryCraft()
     {
@@ -721,7 +788,7 @@ public class CPlayerInventory : Component
         }
 
         var stats = CGameManager.HasManager ? CGameManager.manager!.playerStats : null;
-        return stats.IsAlive() && stats.experience >= recipe.experienceNeeded && stats.level >= recipe.levelNeeded;
+        return stats.IsAlive() && stats.parameters.experience >= recipe.experienceNeeded && stats.parameters.level >= recipe.levelNeeded;
     }
 
     /// <summary>Uses the selected backpack item.</summary>

@@ -11,6 +11,9 @@ public class CMainMenu : Component
     /// <summary>The chosen save slot, 1 to 5.</summary>
     public int selectedSave = 1;
 
+    /// <summary>Hard mode: hits count double and food and water run out faster.</summary>
+    public bool isHardmode;
+
     protected override void OnCreate()
     {
         // A newer menu replaces an older one.

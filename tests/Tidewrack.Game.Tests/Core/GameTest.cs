@@ -148,6 +148,31 @@ public abstract class GameTest : EngineTest
         }
     }
 
+    /// <summary>Adds a message to the hub's table, in English.</summary>
+    protected void AddText(int id, string english) =>
+        Translations.setsOfTranslations.Add(new BIItemCollectionTranslationsSet
+        {
+            id = id,
+            translations = [new TextAutoTranslateParameters { languageTag = TextAutoTranslateLanguageTag.EN, name = english }],
+        });
+
+    /// <summary>A camera above the origin looking down and the player's canvas, so popups over world points show.</summary>
+    protected void ShowPopups()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new System.Numerics.Vector3(0, 30, 0);
+        camera.Transform.Rotation = Quat.Euler(90, 0, 0);
+        var canvas = new GameObject("CanvasPlayer");
+        canvas.AddComponent<Canvas>();
+        Hub.canvasPlayer = canvas;
+        FloatingTextController.Initialize();
+    }
+
+    /// <summary>The texts of the popups showing now.</summary>
+    protected string[] Popups() =>
+        Engine.FindObjectsOfType<FloatingText>().Select(p => p.animator!.GetComponent<Text>()!.Value).ToArray();
+
     protected static string Render(BITemContainer container) => string.Join(",", container.Content.Select(Render));
 
     protected static string Render(BIItem slot)

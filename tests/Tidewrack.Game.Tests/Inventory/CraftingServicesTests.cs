@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Crafting;
+using Tidewrack.Game.Inventory;
 
 namespace Tidewrack.Game.Tests.Inventory;
 
@@ -11,53 +12,264 @@ public sealed class CraftingServicesTests : InventoryTest
 {
     public CraftingServicesTests() => Start();
 
-    private CGatherableObject Tree(int chunks, float chunkHealth, bool dropAtEnd = false)
+    private readonly GameObject dropTemplate = DropTemplate();
+
+    private static GameObject DropTemplate()
     {
+        var template = GameObject.CreateTemplate("Drop");
+        template.AddComponent<CPickableItem>();
+        return template;
+    }
+
+    /// <summary>A resource of stones (berries in its loot table) with a shaking part holding its full and
+    /// harvested looks; it does not regrow unless told to.</summary>
+    private CGatherableObject Resource(int chunks, float chunkHealth, bool atEnd = false, Action<CGatherableObject>? setup = null)
+    {
+        Database.GetItemById(Stone)!.worldRepresentationPrefab = dropTemplate;
+        Database.GetItemById(Berries)!.worldRepresentationPrefab = dropTemplate;
         var go = new GameObject("Tree");
         go.SetActive(false);
+        var part = Child(go, "Shake");
+        var full = Child(part, "Full");
+        var stump = Child(part, "Stump");
+        stump.SetActive(false);
         var tree = go.AddComponent<CGatherableObject>();
+        (tree.objectForShake, tree.objectFullState, tree.objectHarvestedState) = (part, full, stump);
+        tree.itemsCollection = Database;
         tree.parameters.health = chunks;
-        tree.chunks = chunks;
-        tree.chunkHealth = chunkHealth;
-        tree.currentChunkHealth = chunkHealth;
-        tree.dropOnlyAtFullDepletion = dropAtEnd;
-        tree.experienceForGathering = 7;
-        tree.regrowAllowed = false;
-        var wood = GameObject.CreateTemplate("Wood");
-        wood.AddComponent<DroppedResource>();
-        tree.resourcePrefab = wood;
+        tree.resourceChunkHealth = chunkHealth;
+        tree.resourceId = Stone;
+        tree.resourceAmount = 2;
+        tree.spawnResourceOnlyAfterFullDeath = atEnd;
+        tree.canRegrow = false;
+        setup?.Invoke(tree);
         go.SetActive(true);
         return tree;
     }
 
-    public sealed class DroppedResource : Component
+    private static GameObject Child(GameObject parent, string name)
     {
+        var child = new GameObject(name);
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
     }
 
-    private static int Dropped => GameObject.FindObjectsOfType<DroppedResource>(includeInactive: true).Length;
+    private static int Dropped(int id) =>
+        GameObject.FindObjectsOfType<CPickableItem>(includeInactive: true).Count(p => p.itemId == id || (id == Stone && p.itemId == 0));
+
+    private static float Rest(CGatherableObject tree, float hit)
+    {
+        var damage = new CDamage(hit);
+        tree.TakeDamage(damage);
+        return damage.damage;
+    }
 
     [Theory]
-    [InlineData(3, 10f, false, new[] { 4f }, 3, 0, 0, 0f)]
-    [InlineData(3, 10f, false, new[] { 25f }, 1, 2, 0, 0f)]
-    [InlineData(3, 10f, false, new[] { 25f, 5f }, 0, 3, 7, 0f)]
-    [InlineData(3, 10f, false, new[] { 45f }, 0, 3, 7, 15f)]
-    [InlineData(2, 10f, true, new[] { 15f }, 1, 0, 0, 0f)]
-    [InlineData(2, 10f, true, new[] { 15f, 5f }, 0, 2, 7, 0f)]
-    [InlineData(2, 0f, false, new[] { 50f }, 2, 0, 0, 50f)]
-    public void Damage_is_taken_a_chunk_at_a_time(int chunks, float chunkHealth, bool dropAtEnd, float[] hits,
-        int chunksLeft, int drops, int experience, float lastRest)
+    [InlineData(3, 10f, false, new[] { 4f }, 3, 0, 0, 0f, 6f)]
+    [InlineData(3, 10f, false, new[] { 25f }, 1, 2, 0, 0f, 5f)]
+    [InlineData(3, 10f, false, new[] { 25f, 5f }, 0, 3, 10, 0f, 10f)]
+    [InlineData(3, 10f, false, new[] { 45f }, 0, 3, 10, 15f, 10f)]
+    [InlineData(1, 10f, false, new[] { 25f }, 0, 1, 10, 15f, 10f)]
+    [InlineData(2, 10f, true, new[] { 15f }, 1, 0, 0, 0f, 5f)]
+    [InlineData(2, 10f, true, new[] { 15f, 5f }, 0, 2, 10, 0f, 10f)]
+    [InlineData(500, 0.1f, false, new[] { 50f }, 400, 100, 0, 40f, 0.1f)]
+    [InlineData(2, 0f, false, new[] { 50f }, 2, 0, 0, 50f, 0f)]
+    public void Damage_is_taken_a_chunk_at_a_time(int chunks, float chunkHealth, bool atEnd, float[] hits,
+        int chunksLeft, int drops, int experience, float lastRest, float chunkLeft)
     {
-        var tree = Tree(chunks, chunkHealth, dropAtEnd);
+        var tree = Resource(chunks, chunkHealth, atEnd);
+        var before = Stats.parameters.experience;
         var rest = 0f;
         foreach (var hit in hits)
         {
-            var damage = new CDamage(hit);
-            tree.TakeDamage(damage);
-            rest = damage.damage;
+            rest = Rest(tree, hit);
         }
 
         Host.Step();
-        Assert.Equal((chunksLeft, drops, experience, lastRest), ((int)tree.parameters.health, Dropped, Stats.experience, rest));
+        Assert.Equal((chunksLeft, drops, experience, lastRest, chunkLeft),
+            ((int)tree.parameters.health, Dropped(Stone), Stats.parameters.experience - before, MathF.Round(rest, 1), MathF.Round(tree.currentChunkHealth, 1)));
+    }
+
+    [Fact]
+    public void The_last_chunk_shows_the_stump_and_the_experience_over_the_player()
+    {
+        ShowPopups();
+        AddText(29, "XP");
+        var tree = Resource(1, 10f);
+
+        Rest(tree, 10f);
+        Host.Step();
+
+        Assert.False(tree.objectFullState!.ActiveSelf);
+        Assert.True(tree.objectHarvestedState!.ActiveSelf);
+        Assert.Equal(Vector3.One, tree.objectHarvestedState.Transform.LocalScale);
+        Assert.Equal(["+ 10 XP"], Popups());
+        Assert.Empty(LogCapture.Errors);
+    }
+
+    [Theory]
+    [InlineData(1f, 10f, true)]
+    [InlineData(2f, 0f, true)]
+    [InlineData(0f, 10f, false)]
+    public void A_hit_shakes_the_part_and_leaves_it_where_it_was_but_a_harvested_resource_does_not_move(float chunks, float chunkHealth,
+        bool shakes)
+    {
+        var tree = Resource((int)chunks, chunkHealth);
+        var part = tree.objectForShake!.Transform;
+        var start = part.Position;
+        var moved = false;
+
+        // Hits in quick succession overlap their shakes.
+        Rest(tree, 1f);
+        Host.Step();
+        moved |= part.Position != start;
+        Rest(tree, 1f);
+        for (var i = 0; i < 20; i++)
+        {
+            Host.Step();
+            moved |= part.Position != start;
+        }
+
+        Assert.Equal(shakes, moved);
+        Assert.Equal(start, part.Position);
+        Assert.Equal(chunks, tree.parameters.health);
+    }
+
+    [Theory]
+    [InlineData(100, 2)]
+    [InlineData(0, 0)]
+    public void A_loot_row_drops_by_its_chance_one_item_at_a_time(int chance, int berries)
+    {
+        var tree = Resource(1, 10f, atEnd: true, t => t.lootTable = [new CGatherableObjectLoot { id = Berries, chance = chance, count = 2 }]);
+
+        Rest(tree, 10f);
+        Host.Step();
+
+        var drops = GameObject.FindObjectsOfType<CPickableItem>().Where(p => p.itemId == Berries).ToArray();
+        Assert.Equal(berries, drops.Length);
+        Assert.All(drops, d => Assert.Equal(1, d.itemCount));
+        Assert.Equal(0, Dropped(Stone));
+        Assert.Equal(2, tree.lootTable[0].itemToSpawn!.count);
+    }
+
+    [Fact]
+    public void A_resource_that_drops_per_chunk_never_rolls_its_loot()
+    {
+        var tree = Resource(2, 10f, setup: t => t.lootTable = [new CGatherableObjectLoot { id = Berries, chance = 100, count = 1 }]);
+
+        Rest(tree, 20f);
+        Host.Step();
+
+        Assert.Equal((0f, 2, 0), (tree.parameters.health, Dropped(Stone), Dropped(Berries)));
+    }
+
+    [Fact]
+    public void A_drop_without_a_world_template_is_logged_and_skipped_and_the_hit_goes_on()
+    {
+        var tree = Resource(2, 10f, atEnd: true, t => t.lootTable =
+        [
+            new CGatherableObjectLoot { id = Arrow, chance = 100, count = 1 },
+            new CGatherableObjectLoot { id = Berries, chance = 100, count = 1 },
+        ]);
+        var before = Stats.parameters.experience;
+        var perChunk = Resource(2, 10f, setup: t => t.resourceId = Arrow);
+
+        Rest(tree, 20f);
+        Rest(perChunk, 15f);
+        Host.Step();
+
+        Assert.Equal((0f, 1, 10), (tree.parameters.health, Dropped(Berries), Stats.parameters.experience - before));
+        Assert.Equal((1f, 5f), (perChunk.parameters.health, perChunk.currentChunkHealth));
+        Assert.Equal(2, LogCapture.Errors.Count(e => e.Contains("Gathering drop skipped, no world template: item 70 of Tree", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Without_an_item_database_the_resource_says_so_and_drops_nothing()
+    {
+        var tree = Resource(2, 10f, setup: t => t.itemsCollection = null);
+
+        Rest(tree, 10f);
+
+        Assert.Contains("Items Collection not set for : Tree", LogCapture.Errors);
+        Assert.Equal((1f, 0), (tree.parameters.health, Dropped(Stone)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f)]
+    [InlineData(4f, 10f, 0f)]
+    [InlineData(4f, 2f, 8f)]
+    public void Regrowth_counts_the_time_since_the_last_disable(float disableAfter, float enableAfter, float stillToWait)
+    {
+        var tree = Resource(3, 10f, setup: t => (t.canRegrow, t.regrowTimer) = (true, 10f));
+        Rest(tree, 30f);
+        Host.StepSeconds(disableAfter);
+        tree.GameObject.SetActive(false);
+        Host.StepSeconds(enableAfter);
+        tree.GameObject.SetActive(true);
+
+        if (stillToWait > 0f)
+        {
+            Host.StepSeconds(stillToWait - 0.2f);
+            Assert.Equal(0f, tree.parameters.health);
+        }
+
+        Host.StepSeconds(1f);
+
+        Assert.Equal(3f, tree.parameters.health);
+        Assert.Equal(10f, tree.currentChunkHealth);
+        Assert.True(tree.objectFullState!.ActiveSelf);
+        Assert.False(tree.objectHarvestedState!.ActiveSelf);
+    }
+
+    private CGatherableObjectSimple Bush(float distance, float health = 1f, float stamp = 0f)
+    {
+        ShowPopups();
+        AddText(29, "XP");
+        var go = new GameObject("Bush");
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(distance, 0, 0);
+        var collider = go.AddComponent<BoxCollider>();
+        var normal = Child(go, "Normal");
+        var gathered = Child(go, "Gathered");
+        var bush = go.AddComponent<CGatherableObjectSimple>();
+        (bush.graphicNormal, bush.graphicGathered, bush.objectForSpawn, bush.spawnCount) = (normal, gathered, dropTemplate, 3);
+        (bush.parameters.health, bush.parameters.time) = (health, stamp);
+        go.SetActive(true);
+        Assert.Same(collider, bush.colliderB);
+        return bush;
+    }
+
+    [Theory]
+    [InlineData(3.9f, true)]
+    [InlineData(4.0f, false)]
+    public void A_tap_harvests_a_bush_only_within_reach(float distance, bool harvested)
+    {
+        var bush = Bush(distance);
+        var before = Stats.parameters.experience;
+
+        bush.MouseClick();
+        Host.Step();
+
+        Assert.Equal(harvested ? 0f : 1f, bush.parameters.health);
+        Assert.Equal(!harvested, bush.graphicNormal!.ActiveSelf);
+        Assert.Equal(harvested, bush.graphicGathered!.ActiveSelf);
+        Assert.Equal(!harvested, bush.colliderB!.Enabled);
+        Assert.Equal(harvested ? 3 : 0, GameObject.FindObjectsOfType<CPickableItem>().Length);
+        Assert.Equal(harvested ? 10 : 0, Stats.parameters.experience - before);
+        Assert.Equal(harvested ? ["+ 10 XP"] : [], Popups());
+    }
+
+    [Theory]
+    [InlineData(1f, -5000f, true)]
+    [InlineData(0f, -2000f, false)]
+    [InlineData(0f, -2000.5f, true)]
+    public void A_gathered_bush_stands_again_once_its_respawn_time_has_passed_since_the_stamp(float health, float stamp, bool standing)
+    {
+        var bush = Bush(1f, health, stamp);
+
+        Assert.Equal(standing ? 1f : 0f, bush.parameters.health);
+        Assert.Equal(standing, bush.graphicNormal!.ActiveSelf);
+        Assert.Equal(standing, bush.colliderB!.Enabled);
     }
 
     [Theory]

@@ -24,10 +24,13 @@ public abstract class InventoryTest : GameTest
         Hub.playerInventory = Inventory;
         Hub.playerObject = PlayerObject;
         Stats = PlayerObject.AddComponent<CPlayerStats>();
+        (Stats.uiHealthBarDamaged, Stats.uiHealthBar, Stats.uiFoodBar, Stats.uiWaterBar, Stats.uiXPBar) = (Bar("Wound"), Bar("Health"), Bar("Food"), Bar("Water"), Bar("Experience"));
         Hub.playerStats = Stats;
     }
 
     protected GameObject PlayerObject { get; }
+
+    private static RectTransform Bar(string name) => new GameObject(name).AddComponent<RectTransform>();
 
     protected ZPlayerInteraction Controller { get; }
 

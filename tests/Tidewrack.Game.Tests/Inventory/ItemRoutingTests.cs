@@ -96,7 +96,7 @@ public sealed class ItemRoutingTests : InventoryTest
         Inventory.Additem(Item("61"));
         Database.GetItemById(Recipe)!.experienceNeeded = 10;
         Database.GetItemById(OtherRecipe)!.experienceNeeded = 10;
-        Stats.experience = 100;
+        Stats.parameters.experience = 100;
 
         Assert.Equal("60x1,_,_,_", Render(Inventory.inventoryRecepiesAll!));
         Assert.False(Inventory.CheckIfCanLearn(Database.GetItemById(OtherRecipe)!));

@@ -52,7 +52,7 @@ public sealed class QuestRegistryTests : InventoryTest
         registry.QuestComplete(CQuestDataBase.MainLineLastQuestId, false);
         registry.QuestComplete(1, false);
 
-        Assert.Equal(40, Stats.experience);
+        Assert.Equal(1000 + 40, Stats.parameters.experience);
         Assert.Equal(1, Settings.GetInt("QuesMaintLineDone", 0));
         Assert.True(registry.IsQuestDone(1));
         Assert.True((DateTime)registry.questsDone[0].dateTimeCompletion > DateTime.Now.AddMinutes(-1));
@@ -68,7 +68,7 @@ public sealed class QuestRegistryTests : InventoryTest
         Assert.Equal((1, "3|"), (registry.questsBase[2].neededItems[0].count, Lists()));
 
         registry.InformItemPlaced(301);
-        Assert.Equal(("|3", 5), (Lists(), Stats.experience));
+        Assert.Equal(("|3", 1000 + 5), (Lists(), Stats.parameters.experience));
     }
 
     [Fact]
