@@ -59,7 +59,7 @@ public sealed class SoundInstance : ISharedAsset
             }
 
             volume = Math.Clamp(value, 0f, 1f);
-            system!.Record("volume", this, Format(volume));
+            system!.Record("volume", this, null, volume);
             RefreshVolume();
         }
     }
@@ -130,7 +130,7 @@ public sealed class SoundInstance : ISharedAsset
             return;
         }
 
-        system!.Record("place", this, Format(position));
+        system!.Record("place", this, position);
         attachedTo = null;
         Position = position;
     }
@@ -161,7 +161,7 @@ public sealed class SoundInstance : ISharedAsset
             return;
         }
 
-        system!.Record("param", this, name + "=" + Format(value));
+        system!.Record("param", this, name, value);
         parameters[name] = value;
     }
 
@@ -247,7 +247,5 @@ public sealed class SoundInstance : ISharedAsset
         }
     }
 
-    private static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static string Format(Vector3 v) => $"({Format(v.X)}, {Format(v.Y)}, {Format(v.Z)})";
 }

@@ -11,7 +11,8 @@ public sealed class SoundSystem : IEngineSystem
     public const int CallLogCapacity = 4096;
 
     private readonly List<SoundInstance> active = new();
-    private readonly List<string> callLog = new();
+    private readonly List<SoundCall> calls = new(CallLogCapacity);
+    private List<string>? formattedCalls;
     private ISoundOutput output = SilentSoundOutput.Instance;
     private Transform? listenerTransform;
     private Vector3 listenerPosition;
@@ -89,9 +90,15 @@ public sealed class SoundSystem : IEngineSystem
     }
 
     /// <summary>Every call, oldest first: "create event:/x", "start event:/x", "param event:/x Speed=2", ...</summary>
-    public IReadOnlyList<string> CallLog => callLog;
+    /// <remarks>The calls are kept as records and written out as text only when the log is read, so playing
+    /// sounds in a frame makes no garbage.</remarks>
+    public IReadOnlyList<string> CallLog => formattedCalls ??= calls.ConvertAll(c => c.ToString());
 
-    public void ClearCallLog() => callLog.Clear();
+    public void ClearCallLog()
+    {
+        calls.Clear();
+        formattedCalls = null;
+    }
 
     /// <summary>Instances that are sounding (starting, playing or fading out).</summary>
     public IReadOnlyList<SoundInstance> Playing => active;
@@ -106,7 +113,7 @@ public sealed class SoundSystem : IEngineSystem
         if (info == null)
         {
             Log.Error(path.Length == 0 ? "Sound event path is empty." : $"Sound event not found: '{path}'");
-            AddToLog($"create {path} (not found)");
+            AddToLog(new SoundCall("create", path, "(not found)", SoundCallValue.None, default));
             return new SoundInstance(null, null, path, 0);
         }
 
@@ -164,15 +171,22 @@ public sealed class SoundSystem : IEngineSystem
         Vector3.Transform(world - ListenerPosition, Quaternion.Inverse(ListenerRotation));
 
     internal void Record(string verb, SoundInstance instance, string? detail = null) =>
-        AddToLog(detail == null ? $"{verb} {instance.Path}" : $"{verb} {instance.Path} {detail}");
+        AddToLog(new SoundCall(verb, instance.Path, detail, SoundCallValue.None, default));
 
-    private void AddToLog(string entry)
+    internal void Record(string verb, SoundInstance instance, string? name, float value) =>
+        AddToLog(new SoundCall(verb, instance.Path, name, SoundCallValue.Number, new Vector3(value, 0f, 0f)));
+
+    internal void Record(string verb, SoundInstance instance, Vector3 value) =>
+        AddToLog(new SoundCall(verb, instance.Path, null, SoundCallValue.Point, value));
+
+    private void AddToLog(SoundCall call)
     {
-        if (callLog.Count >= CallLogCapacity)
+        if (calls.Count >= CallLogCapacity)
         {
-            callLog.RemoveRange(0, CallLogCapacity / 2);
+            calls.RemoveRange(0, CallLogCapacity / 2);
         }
 
-        callLog.Add(entry);
+        calls.Add(call);
+        formattedCalls = null;
     }
 }

@@ -319,7 +319,7 @@ public class CPlayerInventory : Component
     {
         var radius = (c_interaction.IsAlive() ? c_interaction.itemPickRadius : 3f) - 0.2f;
         var here = Transform.Position;
-        var found = scanHits ??= new List<Collider>();
+        var found = scanHits ??= new List<Collider>(64);
         Physics.OverlapSphere(here, radius, found, interactiveLayerMask);
         GameObject? nearest = null;
         var best = 999f;

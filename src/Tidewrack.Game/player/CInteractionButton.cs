@@ -26,7 +26,7 @@ public class CInteractionButton : Component
             CInteractionButtonTypes.look => lookSprite,
             _ => null,
         };
-        if (!Enum.IsDefined(type))
+        if (type is < CInteractionButtonTypes.pick or > CInteractionButtonTypes.look)
         {
             return;
         }
