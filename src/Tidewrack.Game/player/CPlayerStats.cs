@@ -8,6 +8,7 @@ public class CPlayerStats : Component
 {
     public int experience;
     public int level;
+    public CPlayerStatsParameters parameters = new();
 
     public virtual void AddExperience(int amount) => experience += amount;
 }

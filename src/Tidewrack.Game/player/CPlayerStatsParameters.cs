@@ -6,6 +6,7 @@ public sealed class CPlayerStatsParameters
     public float health = 100f;
     public float food = 100f;
     public float water = 100f;
+    public int killedZombies;
     public int experience;
     public int level;
 }
