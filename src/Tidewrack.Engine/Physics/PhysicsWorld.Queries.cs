@@ -8,7 +8,7 @@ public sealed partial class PhysicsWorld
     private const float FarAway = 1e5f;
 
     private readonly List<RaycastHit> hitList = new();
-    private long[] idKeys = Array.Empty<long>();
+    private long[] idKeys = new long[64];
 
     private static bool BadRay(Vector3 origin, Vector3 direction, float maxDistance) =>
         !float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(direction.X + direction.Y + direction.Z) ||

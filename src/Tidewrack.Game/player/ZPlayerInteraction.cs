@@ -51,7 +51,7 @@ public partial class ZPlayerInteraction : Component
     public ParticleEmitter? particleSystemSlash03;
 
     /// <summary>The aiming arrow shown while the attack stick is held; its growth is the swing's charge.</summary>
-    public GameObject? AttackArrowObject;
+    public ArrowGrower? AttackArrowObject;
 
     public ZPlayerWeaponType currentWeaponType = ZPlayerWeaponType.melee;
     public Vector2 attackDir2D;
@@ -283,6 +283,7 @@ public partial class ZPlayerInteraction : Component
         {
             ShowArrow(false);
             attackStarted = false;
+            ForgetCharge();
             if (currentWeaponType == ZPlayerWeaponType.melee)
             {
                 LookAtAnythingAroundToAttack();
@@ -304,6 +305,7 @@ public partial class ZPlayerInteraction : Component
             {
                 attackDir2D = new Vector2(vA, hA);
                 attackStarted = true;
+                chargeArmed = false;
             }
 
             return;
@@ -330,32 +332,12 @@ public partial class ZPlayerInteraction : Component
         (delayedAttackState, delayedAttackDirectional) = (false, false);
         attackDir2D = new Vector2(vA, hA);
         AimModel(vA, hA);
-        ShowArrow(true);
+        ShowChargeArrow();
         if (!attackLock && !CurrentStateIsTagged("attack") && currentWeaponType == ZPlayerWeaponType.gunauto)
         {
             ExecuteAttack();
         }
     }
-
-    /// <summary>Starts a swing or a shot. The swing's hits and timing come with the attacks; until then this
-    /// only plays its animation, so the queue and the attack-state tests work against the real graph.</summary>
-    public void ExecuteAttack()
-    {
-        if (!animationController.IsAlive())
-        {
-            return;
-        }
-
-        animationController.SetTrigger(IsGun(currentWeaponType) ? "Shoot" : "Attack");
-    }
-
-    /// <summary>Turns toward the nearest target before a quick swing; targets come with the attacks.</summary>
-    public void LookAtAnythingAroundToAttack()
-    {
-    }
-
-    public static bool IsGun(ZPlayerWeaponType type) =>
-        type is ZPlayerWeaponType.gunsimple or ZPlayerWeaponType.gunauto or ZPlayerWeaponType.gunshotgun;
 
     public void PlayerTurn(float unusedH, float unusedV)
     {
@@ -452,14 +434,6 @@ public partial class ZPlayerInteraction : Component
         if (Vector3.DistanceSquared(flat, t.Position) > 1e-8f)
         {
             t.LookAt(flat);
-        }
-    }
-
-    private void ShowArrow(bool show)
-    {
-        if (AttackArrowObject.IsAlive() && AttackArrowObject.ActiveSelf != show)
-        {
-            AttackArrowObject.SetActive(show);
         }
     }
 }

@@ -11,4 +11,7 @@ public class CDayNightCycle : Component
     public float currentDayTime = 5f;
     public EWeatherStates weatherCurrent;
     public bool isInHouse;
+
+    /// <summary>Something near the player flashed (a shot); the lighting is refreshed at the next pass.</summary>
+    public bool lightChanged;
 }

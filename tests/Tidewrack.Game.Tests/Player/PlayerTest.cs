@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
 using Tidewrack.Engine.Tests.UI;
+using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
 
 namespace Tidewrack.Game.Tests.Player;
@@ -29,6 +30,7 @@ public abstract class PlayerTest : EngineTest
         model.Transform.SetParent(go.Transform, false);
         Anim = model.AddComponent<Animator>();
         Anim.GraphName = "Player";
+        Inventory = go.AddComponent<CPlayerInventory>();
         Player = go.AddComponent<ZPlayerInteraction>();
         (Player.graphicModel, Player.animationController) = (model, Anim);
         go.SetActive(true);
@@ -41,6 +43,9 @@ public abstract class PlayerTest : EngineTest
     protected PointerScript Pointer { get; }
 
     protected ZPlayerInteraction Player { get; }
+
+    /// <summary>Without containers: the hands are empty.</summary>
+    protected CPlayerInventory Inventory { get; }
 
     protected Rigidbody Body { get; }
 
