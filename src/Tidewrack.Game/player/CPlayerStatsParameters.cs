@@ -8,4 +8,5 @@ public sealed class CPlayerStatsParameters
     public float water = 100f;
     public int experience;
     public int level;
+    public bool everUpdatedFuel;
 }

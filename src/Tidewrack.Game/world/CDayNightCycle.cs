@@ -11,4 +11,14 @@ public class CDayNightCycle : Component
     public float currentDayTime = 5f;
     public EWeatherStates weatherCurrent;
     public bool isInHouse;
+
+    /// <summary>The indoor look; the lighting that makes it comes with the day/night cycle itself.</summary>
+    public void MoveInHouse()
+    {
+    }
+
+    /// <summary>Puts the current weather on the scene; the weather's behaviour comes with the cycle itself.</summary>
+    public void WeatherChanged()
+    {
+    }
 }

@@ -8,6 +8,10 @@ public class CMainMenu : Component
     /// <summary>The menu of this run; absent when a game scene was started on its own.</summary>
     public static CMainMenu? Instance;
 
+    public bool isLoadSaveNeeded;
+    public bool isAutoSaveNeeded;
+    public CSavesManager? savesManager;
+
     /// <summary>The chosen save slot, 1 to 5.</summary>
     public int selectedSave = 1;
 

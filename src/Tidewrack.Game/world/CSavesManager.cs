@@ -11,6 +11,7 @@ public class CSavesManager : Component
     public const string InfoFileName = "info.json";
     public const int FirstSlot = 1;
     public const int LastSlot = 5;
+    public const string PanelObjectName = "SaveSlotSelection";
 
     public GameObject? savesMenu;
     public GameObject? sureToOverrideSave;
@@ -52,36 +53,70 @@ public class CSavesManager : Component
     public static int CurrentSlot => CMainMenu.Instance.IsAlive() ? CMainMenu.Instance!.selectedSave : 1;
 
     /// <summary>"/Save_0" + n + "/" under the persistent data folder; null (logged) for a slot outside 1 to 5.</summary>
-    public static string? SlotFolder(int saveSlotID) => SavePath(saveSlotID, null);
+    public static string? SlotFolder(int saveSlotID) => SavePath(saveSlotID, null, oldLayout: false);
 
     /// <summary>A file of the slot folder; null (logged) for a slot outside 1 to 5 or a name that is not a plain
     /// file name, so a name taken from data or a record never reaches a file elsewhere.</summary>
-    public static string? SlotFile(int saveSlotID, string fileName) => SavePath(saveSlotID, fileName);
+    public static string? SlotFile(int saveSlotID, string fileName) => SavePath(saveSlotID, fileName, oldLayout: false);
 
-    /// <summary>Every save path is formed here.</summary>
-    private static string? SavePath(int saveSlotID, string? fileName)
+    /// <summary>A file of the layouts before slots, directly in the persistent data folder.</summary>
+    public static string? OldLayoutFile(string fileName) => SavePath(0, fileName, oldLayout: true);
+
+    /// <summary>Every save path is formed here. A symbolic link where a slot folder or a save file should be is
+    /// removed (logged), so nothing ever reads, writes or deletes through one.</summary>
+    private static string? SavePath(int saveSlotID, string? fileName, bool oldLayout)
     {
-        if (saveSlotID < FirstSlot || saveSlotID > LastSlot)
+        if (!oldLayout && (saveSlotID < FirstSlot || saveSlotID > LastSlot))
         {
             Log.Error("Save slot " + saveSlotID.ToString(CultureInfo.InvariantCulture)
                 + " is refused: slots are 1 to 5; nothing is read, written or deleted.");
             return null;
         }
 
-        var folder = Application.PersistentDataPath + "/Save_0" + saveSlotID.ToString(CultureInfo.InvariantCulture) + "/";
-        if (fileName == null)
-        {
-            return folder;
-        }
-
-        if (!IsPlainFileName(fileName))
+        var folder = oldLayout
+            ? Application.PersistentDataPath + "/"
+            : Application.PersistentDataPath + "/Save_0" + saveSlotID.ToString(CultureInfo.InvariantCulture) + "/";
+        if (fileName != null && !IsPlainFileName(fileName))
         {
             Log.Error("Save file name '" + fileName + "' is refused: it must be a plain file name in the slot folder; "
                 + "nothing is read, written or deleted.");
             return null;
         }
 
-        return folder + fileName;
+        if (!oldLayout && !NoLinkAt(folder[..^1]))
+        {
+            return null;
+        }
+
+        if (fileName == null)
+        {
+            return folder;
+        }
+
+        return NoLinkAt(folder + fileName) ? folder + fileName : null;
+    }
+
+    /// <summary>False when a symbolic link is there and could not be removed.</summary>
+    private static bool NoLinkAt(string path)
+    {
+        try
+        {
+            FileSystemInfo info = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            if (info.LinkTarget == null)
+            {
+                return true;
+            }
+
+            info.Delete();
+            Log.Error("Save path " + path + " was a symbolic link; it is removed and never followed.");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save path " + path + " is a symbolic link that could not be removed; nothing is read, written or deleted: "
+                + ex.Message);
+            return false;
+        }
     }
 
     /// <summary>A name that stays in its folder: not empty, not starting with '.', without "..", a separator, ':'
@@ -177,15 +212,33 @@ public class CSavesManager : Component
             return;
         }
 
-        var bytes = Utf8.GetBytes(JsonRecords.ToJson(new SaveBaseInfoJSON { skinID = skinID, worldID = worldID, daysSurvived = daysSurvived }));
-        try
+        var files = new SaveFileSet();
+        files.AddFile(path, SummaryBytes(skinID, worldID, daysSurvived));
+        CWorld.WriteSaveFiles(files).Emit();
+    }
+
+    /// <summary>The summary "info.json" as compact UTF-8 JSON.</summary>
+    public static byte[] SummaryBytes(int skinID, int worldID, int daysSurvived) =>
+        Utf8.GetBytes(JsonRecords.ToJson(new SaveBaseInfoJSON { skinID = skinID, worldID = worldID, daysSurvived = daysSurvived }));
+
+    /// <summary>The slot panel in force: the menu's while it still exists, else the game scene's on the hub, else the
+    /// one on the object "SaveSlotSelection"; null when there is none.</summary>
+    public static CSavesManager? Resolve()
+    {
+        var menu = CMainMenu.Instance;
+        if (menu.IsAlive() && menu!.savesManager.IsAlive())
         {
-            DurableFile.Replace(path, file => file.Write(bytes));
+            return menu.savesManager;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        var hub = CGameManager.manager;
+        if (hub.IsAlive() && hub!.savesManager.IsAlive())
         {
-            Log.Error("Slot summary " + path + " could not be written: " + ex.Message);
+            return hub.savesManager;
         }
+
+        var named = GameObject.Find(PanelObjectName);
+        return named.IsAlive() ? named!.GetComponent<CSavesManager>() : null;
     }
 
     /// <summary>Deletes one island's world archive in a slot; an unknown island deletes nothing and refreshes
