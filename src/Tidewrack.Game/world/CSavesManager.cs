@@ -46,6 +46,10 @@ public class CSavesManager : Component
     public SaveBaseInfoJSON? save04;
     public SaveBaseInfoJSON? save05;
 
+    /// <summary>The table holding the "damaged save" text shown on a slot whose files cannot be read.</summary>
+    public CTranslationsDB? translations;
+    public int damagedSaveTextId;
+
     private static readonly UTF8Encoding Utf8 = new(false);
     private static readonly char[] NotInFileNames = { '/', '\\', ':' };
 
@@ -175,8 +179,12 @@ public class CSavesManager : Component
     }
 
     /// <summary>The slot's summary, or none when it has no (readable) "info.json".</summary>
-    public SaveBaseInfoJSON? LoadSaveInfo(int saveSlotID)
+    public SaveBaseInfoJSON? LoadSaveInfo(int saveSlotID) => LoadSaveInfo(saveSlotID, out _);
+
+    /// <summary>The same, telling an unreadable summary (<paramref name="damaged"/>) from a missing one.</summary>
+    public static SaveBaseInfoJSON? LoadSaveInfo(int saveSlotID, out bool damaged)
     {
+        damaged = false;
         var path = SlotFile(saveSlotID, InfoFileName);
         if (path == null || !File.Exists(path))
         {
@@ -187,11 +195,91 @@ public class CSavesManager : Component
         {
             return JsonRecords.FromJson<SaveBaseInfoJSON>(File.ReadAllText(path, Utf8));
         }
-        catch (Exception ex) when (ex is JsonRecordException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonRecordException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
+            damaged = true;
             Log.Error("Cannot read the slot summary " + path + ": " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>A slot is in use when its home island's world archive is there, or when it is damaged.</summary>
+    public static bool IsSlotUsed(int saveSlotID) =>
+        SlotFile(saveSlotID, CWorld.WorldFileNameFor("") + CWorld.ArchiveExtension) is { } path && File.Exists(path)
+        || IsSlotDamaged(saveSlotID);
+
+    /// <summary>Its summary or player archive is there but does not parse, or its home world archive has no
+    /// readable entry. The world record itself is not parsed: the menu only needs to know it can be opened.</summary>
+    public static bool IsSlotDamaged(int saveSlotID)
+    {
+        LoadSaveInfo(saveSlotID, out var damaged);
+        if (damaged)
+        {
+            return true;
+        }
+
+        var player = SlotFile(saveSlotID, CWorld.PlayerFileName + CWorld.ArchiveExtension);
+        if (player != null && File.Exists(player))
+        {
+            CWorld.ReadRecordFile<CPLayerJSON>(player, 3, null, out damaged);
+            if (damaged)
+            {
+                return true;
+            }
+        }
+
+        var world = SlotFile(saveSlotID, CWorld.WorldFileNameFor("") + CWorld.ArchiveExtension);
+        return world != null && File.Exists(world) && !ZipStore.HasEntry(world, CWorld.ArchiveEntry, 2);
+    }
+
+    /// <summary>Empties the slot folder: deleted with everything in it and made again. Failures are logged and the
+    /// folder is made when still missing.</summary>
+    public static void EmptySlotFolder(int saveSlotID)
+    {
+        var folder = SlotFolder(saveSlotID);
+        if (folder == null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save folder " + folder + " could not be emptied: " + ex.Message);
+        }
+
+        EnsureSlotFolder(saveSlotID);
+    }
+
+    /// <summary>The slot button of slot n (1 to 5) and its parts; none outside 1 to 5.</summary>
+    public GameObject? SlotButton(int n) => n switch { 1 => saveButton01, 2 => saveButton02, 3 => saveButton03, 4 => saveButton04, 5 => saveButton05, _ => null };
+
+    public Text? SlotDateText(int n) => n switch { 1 => saveButtonDateText01, 2 => saveButtonDateText02, 3 => saveButtonDateText03, 4 => saveButtonDateText04, 5 => saveButtonDateText05, _ => null };
+
+    public Text? SlotDaysText(int n) => n switch { 1 => saveButtonDaysText01, 2 => saveButtonDaysText02, 3 => saveButtonDaysText03, 4 => saveButtonDaysText04, 5 => saveButtonDaysText05, _ => null };
+
+    public Image? SlotImage(int n) => n switch { 1 => saveButtonPlayerImage01, 2 => saveButtonPlayerImage02, 3 => saveButtonPlayerImage03, 4 => saveButtonPlayerImage04, 5 => saveButtonPlayerImage05, _ => null };
+
+    public GameObject? SlotDeleteButton(int n) => n switch { 1 => saveButtonDelete01, 2 => saveButtonDelete02, 3 => saveButtonDelete03, 4 => saveButtonDelete04, 5 => saveButtonDelete05, _ => null };
+
+    public SaveBaseInfoJSON? Summary(int n) => n switch { 1 => save01, 2 => save02, 3 => save03, 4 => save04, 5 => save05, _ => null };
+
+    /// <summary>The "damaged save" text in the language in force.</summary>
+    public string DamagedSaveText()
+    {
+        if (!translations.IsAlive())
+        {
+            return "";
+        }
+
+        translations!.EnsureLoaded();
+        return translations.GetTranslationNameFor(damagedSaveTextId);
     }
 
     public void LoadSaves()
@@ -246,7 +334,7 @@ public class CSavesManager : Component
     public void DeleteWorldSaveAtSlot(int saveSlotID, int worldID)
     {
         var folder = EnsureSlotFolder(saveSlotID);
-        var islands = CGameManager.manager?.worldsManager;
+        var islands = CGameManager.HasManager ? CGameManager.manager!.worldsManager : null;
         var island = islands.IsAlive() ? islands!.GetWorld(worldID) : null;
         if (island == null)
         {
@@ -256,7 +344,13 @@ public class CSavesManager : Component
 
         var path = folder == null ? null
             : SlotFile(saveSlotID, CWorld.WorldFileNameFor(island.world.IsAlive() ? island.world!.worldName : "") + CWorld.ArchiveExtension);
-        if (path == null)
+        DeleteSaveFile(path);
+    }
+
+    /// <summary>Deletes one save file; a missing one is no failure, a failure is logged.</summary>
+    public static void DeleteSaveFile(string? path)
+    {
+        if (path == null || !File.Exists(path))
         {
             return;
         }
@@ -267,7 +361,7 @@ public class CSavesManager : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("World save " + path + " could not be deleted: " + ex.Message);
+            Log.Error("Save " + path + " could not be deleted: " + ex.Message);
         }
     }
 }

@@ -115,23 +115,7 @@ public partial class CWorld
     public void CollectGC() => GC.Collect();
 
     /// <summary>Deletes the single archive of the oldest layout; nothing calls it.</summary>
-    public void RemoveGameSave()
-    {
-        var path = CSavesManager.OldLayoutFile(OldestSaveFileName);
-        if (path == null || !File.Exists(path))
-        {
-            return;
-        }
-
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Old save " + path + " could not be deleted: " + ex.Message);
-        }
-    }
+    public void RemoveGameSave() => CSavesManager.DeleteSaveFile(CSavesManager.OldLayoutFile(OldestSaveFileName));
 
     /// <summary>Waits for the save the worker is writing, if any; readers of save files and quitting call it.</summary>
     public static void WaitForPendingSave()
