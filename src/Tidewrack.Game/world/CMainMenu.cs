@@ -325,7 +325,19 @@ public class CMainMenu : Component
         }
     }
 
-    public void StartNewFromCurrentSlot_SkinSelect() => SetShown(playerSkinChooseDialogue, true);
+    /// <summary>The new-game dialog; where it is gone (a slot picked in the game scene) the pick itself was the
+    /// confirmation.</summary>
+    public void StartNewFromCurrentSlot_SkinSelect()
+    {
+        if (playerSkinChooseDialogue.IsAlive())
+        {
+            playerSkinChooseDialogue!.SetActive(true);
+        }
+        else
+        {
+            StartNewFromCurrentSlot();
+        }
+    }
 
     public void StartNewFromCurrentSlot() => StartNewInSlot(gameSceneNew);
 
@@ -363,7 +375,19 @@ public class CMainMenu : Component
     public void DeleteSave(int saveID)
     {
         selectedSave = saveID;
-        SetShown(uiAreUSureDeleteSave, true);
+        SetShown(DeleteQuestion(), true);
+    }
+
+    /// <summary>The menu's delete question, or the slot panel's own once the menu scene's is gone.</summary>
+    private GameObject? DeleteQuestion()
+    {
+        if (uiAreUSureDeleteSave.IsAlive())
+        {
+            return uiAreUSureDeleteSave;
+        }
+
+        var panel = savesManager.IsAlive() ? savesManager : CSavesManager.Resolve();
+        return panel?.sureToDeleteSave;
     }
 
     /// <summary>Leaves the slot folder behind, empty, and shows the panel again in the mode it was opened with.</summary>
@@ -375,7 +399,7 @@ public class CMainMenu : Component
             CSavesManager.EmptySlotFolder(selectedSave);
         }
 
-        SetShown(uiAreUSureDeleteSave, false);
+        SetShown(DeleteQuestion(), false);
         ShowSavesMenu(sNG);
     }
 

@@ -15,6 +15,9 @@ public class CSavesManager : Component
 
     public GameObject? savesMenu;
     public GameObject? sureToOverrideSave;
+
+    /// <summary>The delete question of this panel, asked when the menu's own is gone (the game scene's panel).</summary>
+    public GameObject? sureToDeleteSave;
     public GameObject? saveButton01;
     public GameObject? saveButton02;
     public GameObject? saveButton03;

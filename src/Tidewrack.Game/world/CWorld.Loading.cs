@@ -405,7 +405,7 @@ public partial class CWorld
         }
         else
         {
-            Log.Error("No MapGenerator attached to " + GameObject.Name);
+            // The start of the game has already said that the generator is missing.
             cellColorsMap = null;
         }
 

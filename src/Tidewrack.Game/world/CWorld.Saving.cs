@@ -17,9 +17,8 @@ public partial class CWorld
     /// <summary>The archive of the oldest layout, directly in the persistent data folder.</summary>
     public const string OldestSaveFileName = "quick.zip";
 
-    /// <summary>Shown for <see cref="saveFailedNoteSeconds"/> when a save could not be written.</summary>
-    public GameObject? uiSaveFailedNote;
-    public float saveFailedNoteSeconds = 4f;
+    /// <summary>How long the hub's "could not save" note stays up.</summary>
+    public const float SaveFailedNoteSeconds = 4f;
 
     [NotCopied]
     private readonly WaitSeconds savingMessageWait = new(SavingMessageSeconds);
@@ -278,13 +277,14 @@ public partial class CWorld
             Log.Error(reason);
         }
 
-        if (!uiSaveFailedNote.IsAlive())
+        var note = Hub?.uiCouldNotSave;
+        if (!note.IsAlive())
         {
             return;
         }
 
-        uiSaveFailedNote!.SetActive(true);
-        StartRoutine(HideLater(uiSaveFailedNote, saveFailedNoteSeconds));
+        note!.SetActive(true);
+        StartRoutine(HideLater(note, SaveFailedNoteSeconds));
     }
 
     private static IEnumerator HideLater(GameObject note, float seconds)

@@ -13,8 +13,9 @@ namespace Tidewrack.Game.Tests.World;
 
 public sealed class LoadGameTests : SaveGameTest
 {
-    /// <summary>The record's JSON without what a load may change by design: the clocks, the cells' streamed flag
-    /// and the fuel's first-update mark (the fuel clock's own).</summary>
+    /// <summary>The record's JSON without what a load may change by design: the clocks, the streaming's own marks
+    /// (a cell's streamed flag, the pool length a record saw when its pool last grew) and the fuel's first-update
+    /// mark (the fuel clock's own).</summary>
     internal static string Comparable(string json)
     {
         var node = JsonNode.Parse(json)!;
@@ -27,7 +28,7 @@ public sealed class LoadGameTests : SaveGameTest
         switch (node)
         {
             case JsonObject obj:
-                foreach (var key in new[] { "time", "timeFromGameStart", "isActive", "everUpdatedFuel" })
+                foreach (var key in new[] { "time", "timeFromGameStart", "isActive", "poolResizedSize", "everUpdatedFuel" })
                 {
                     obj.Remove(key);
                 }

@@ -141,23 +141,32 @@ public abstract class SaveGameTest : GameTest
         return done;
     }
 
-    /// <summary>Steps frames until the condition holds; once the frames run out it keeps stepping (a millisecond
-    /// apart) for up to ten seconds while a worker writing a save is still busy.</summary>
-    protected bool StepUntil(Func<bool> condition, int maxFrames)
+    /// <summary>Steps frames until the condition holds. Frames spent while a worker is still writing a save do not
+    /// count (they are a millisecond apart), so a save's continuation is waited for however long the disk takes.</summary>
+    protected bool StepUntil(Func<bool> condition, int maxFrames) => StepUntil(Host, condition, maxFrames);
+
+    internal static bool StepUntil(HeadlessHost host, Func<bool> condition, int maxFrames)
     {
-        if (Host.StepUntil(condition, maxFrames))
+        var until = DateTime.UtcNow.AddSeconds(20);
+        for (var frames = 0; frames < maxFrames && DateTime.UtcNow < until;)
         {
-            return true;
+            if (condition())
+            {
+                return true;
+            }
+
+            var pending = CWorld.SaveIsPending;
+            host.Step();
+            if (pending)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                frames++;
+            }
         }
 
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < until && CWorld.SaveIsPending)
-        {
-            Thread.Sleep(1);
-            Host.Step();
-        }
-
-        Host.Step(2);
         return condition();
     }
 

@@ -127,7 +127,7 @@ public sealed class SaveGameTests : SaveGameTest
         var menu = Menu(1);
         var note = new GameObject("CouldNotSave");
         note.SetActive(false);
-        World.uiSaveFailedNote = note;
+        Hub.uiCouldNotSave = note;
         SaveAndWait();
         var before = Directory.GetFiles(SlotPath(1)).ToDictionary(f => f, File.ReadAllBytes);
         switch (service)
@@ -154,7 +154,7 @@ public sealed class SaveGameTests : SaveGameTest
         Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
         Assert.True(note.ActiveSelf);
         Assert.False(SavingMessage.ActiveSelf);
-        Host.StepSeconds(World.saveFailedNoteSeconds + 0.1f);
+        Host.StepSeconds(CWorld.SaveFailedNoteSeconds + 0.1f);
         Assert.False(note.ActiveSelf);
     }
 
