@@ -117,13 +117,19 @@ public partial class CWorld
     /// <summary>Writes this island's world record into the running slot.</summary>
     public bool WriteWorldRecord(CWorldJSON record) => WriteDataToFile(WorldRecordBytes(record), WorldFileName);
 
-    /// <summary>The world record's JSON as UTF-8, taken now.</summary>
+    /// <summary>The world record's JSON as UTF-8, taken now. The bytes stay valid until the next call: the buffer is
+    /// kept (a full island's record is tens of megabytes, and making it anew each save costs the game thread a full
+    /// collection), and a call first waits for the worker still writing the last snapshot.</summary>
     public static ReadOnlyMemory<byte> WorldRecordBytes(CWorldJSON record)
     {
-        var buffer = new MemoryStream(1 << 20);
+        WaitForPendingSave();
+        var buffer = snapshotBuffer ??= new MemoryStream(1 << 20);
+        buffer.SetLength(0);
         CWorldRecordCodec.WriteTo(buffer, record);
         return new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
+
+    private static MemoryStream? snapshotBuffer;
 
     /// <summary>The slot's player record; a text of 2 characters or fewer is none.</summary>
     public static CPLayerJSON? ReadPlayerRecord() =>

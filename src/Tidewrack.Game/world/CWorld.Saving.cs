@@ -134,7 +134,7 @@ public partial class CWorld
     /// <summary>Destroyed objects near the player leave their cells, so the save no longer holds them, and their
     /// objects go back to the pool. Cells stay active and navigation agents stay on: the streaming goes on as if
     /// nothing happened.</summary>
-    private void SweepDestroyed(bool keepPlayerCell)
+    internal void SweepDestroyed(bool keepPlayerCell)
     {
         if (!GridMatchesSize())
         {
@@ -174,7 +174,7 @@ public partial class CWorld
     /// <summary>The files of a full save as bytes taken now: player, world and (when the menu runs the game) the
     /// slot summary, renamed in that order. Null, with the reason, when something the save needs is missing;
     /// nothing is then written and the last save stays as it is.</summary>
-    private SaveFileSet? FullSaveFiles(bool instant, out string? failure)
+    internal SaveFileSet? FullSaveFiles(bool instant, out string? failure)
     {
         var player = FillPlayerRecord(out var missing);
         var slot = CSavesManager.CurrentSlot;
