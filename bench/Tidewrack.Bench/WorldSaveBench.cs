@@ -4,10 +4,8 @@ using BenchmarkDotNet.Attributes;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Generation;
-using Tidewrack.Game.Inventory;
-using Tidewrack.Game.Player;
-using Tidewrack.Game.Quests;
 using Tidewrack.Game.World;
+using Tidewrack.SaveLoop;
 
 namespace Tidewrack.Bench;
 
@@ -35,25 +33,7 @@ public class WorldSaveBench
         host = new HeadlessHost(engine);
         Log.ToConsole = false;
 
-        var menuObject = new GameObject("MAINMENU");
-        menuObject.SetActive(false);
-        menuObject.AddComponent<CMainMenu>().savesManager = new GameObject("SaveSlotSelection").AddComponent<CSavesManager>();
-        menuObject.SetActive(true);
-        var hubObject = new GameObject("GAMEMANAGER");
-        hubObject.SetActive(false);
-        var hub = hubObject.AddComponent<CGameManager>();
-        player = new GameObject("Player");
-        player.SetActive(false);
-        hub.playerInventory = player.AddComponent<CPlayerInventory>();
-        hub.playerInventory.inventoryBackpack = Container(24);
-        hub.playerInventory.inventoryQuickbar = Container(6);
-        hub.playerStats = player.AddComponent<CPlayerStats>();
-        player.SetActive(true);
-        hub.playerObject = player;
-        hub.dayNightCycle = new GameObject("DayNight").AddComponent<CDayNightCycle>();
-        hub.questDataBase = new GameObject("QUEST_BASE").AddComponent<CQuestDataBase>();
-        hub.objectsCollection = hubObject.AddComponent<BIItemCollection>();
-        hubObject.SetActive(true);
+        player = SaveServices.Build();
 
         var templates = new[] { "Tree", "Rock", "Bush" }.Select(name =>
         {
@@ -103,16 +83,6 @@ public class WorldSaveBench
     {
         engine.Dispose();
         Directory.Delete(folder, true);
-    }
-
-    private static BITemContainer Container(int slots)
-    {
-        var go = new GameObject("Container");
-        go.SetActive(false);
-        var container = go.AddComponent<BITemContainer>();
-        container.DefaultContentIDs = Enumerable.Range(0, slots).Select(_ => new BIITemShort()).ToArray();
-        go.SetActive(true);
-        return container;
     }
 
     /// <summary>What a full save does on the game thread, its waits left out: the sweep around the player, every

@@ -2,9 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
-using Tidewrack.Game.Inventory;
-using Tidewrack.Game.Player;
-using Tidewrack.Game.Quests;
 using Tidewrack.Game.World;
 
 namespace Tidewrack.SaveLoop;
@@ -39,32 +36,10 @@ public static class Program
         }
     }
 
-    /// <summary>The hub and everything a full save reads, a menu running slot 1, and an island of 60 × 60 cells with
-    /// a few thousand records.</summary>
+    /// <summary>The services a save reads and an island of 60 × 60 cells with a few thousand records.</summary>
     private static CWorld BuildGame()
     {
-        var menuObject = new GameObject("MAINMENU");
-        menuObject.SetActive(false);
-        var menu = menuObject.AddComponent<CMainMenu>();
-        menu.savesManager = new GameObject("SaveSlotSelection").AddComponent<CSavesManager>();
-        menuObject.SetActive(true);
-
-        var hubObject = new GameObject("GAMEMANAGER");
-        hubObject.SetActive(false);
-        var hub = hubObject.AddComponent<CGameManager>();
-        hub.objectsCollection = hubObject.AddComponent<BIItemCollection>();
-        hub.dayNightCycle = hubObject.AddComponent<CDayNightCycle>();
-        hub.questDataBase = new GameObject("QUEST_BASE").AddComponent<CQuestDataBase>();
-        var player = new GameObject("Player");
-        player.SetActive(false);
-        hub.playerInventory = player.AddComponent<CPlayerInventory>();
-        hub.playerStats = player.AddComponent<CPlayerStats>();
-        hub.playerInventory.inventoryBackpack = Container(12);
-        hub.playerInventory.inventoryQuickbar = Container(6);
-        player.SetActive(true);
-        hub.playerObject = player;
-        hubObject.SetActive(true);
-
+        SaveServices.Build();
         var template = GameObject.CreateTemplate("Tree");
         template.AddComponent<CWorldObjectBase>();
         var trees = new CWorldGameObject { prefab = template, poolSize = 4 };
@@ -86,17 +61,7 @@ public static class Program
             });
         }
 
-        hub.world = world;
+        CGameManager.manager!.world = world;
         return world;
-    }
-
-    private static BITemContainer Container(int slots)
-    {
-        var go = new GameObject("Container");
-        go.SetActive(false);
-        var container = go.AddComponent<BITemContainer>();
-        container.DefaultContentIDs = Enumerable.Range(0, slots).Select(_ => new BIITemShort()).ToArray();
-        go.SetActive(true);
-        return container;
     }
 }
