@@ -5,6 +5,7 @@ using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Generation;
 using Tidewrack.Game.World;
+using Tidewrack.SaveLoop;
 
 namespace Tidewrack.Bench;
 
@@ -32,13 +33,7 @@ public class WorldSaveBench
         host = new HeadlessHost(engine);
         Log.ToConsole = false;
 
-        var hubObject = new GameObject("GAMEMANAGER");
-        hubObject.SetActive(false);
-        var hub = hubObject.AddComponent<CGameManager>();
-        player = new GameObject("Player");
-        hub.playerObject = player;
-        hub.dayNightCycle = new GameObject("DayNight").AddComponent<CDayNightCycle>();
-        hubObject.SetActive(true);
+        player = SaveServices.Build();
 
         var templates = new[] { "Tree", "Rock", "Bush" }.Select(name =>
         {
@@ -89,6 +84,25 @@ public class WorldSaveBench
         engine.Dispose();
         Directory.Delete(folder, true);
     }
+
+    /// <summary>What a full save does on the game thread, its waits left out: the sweep around the player, every
+    /// live object's state into its record, both records filled and turned into the bytes the worker writes.</summary>
+    [Benchmark]
+    public int FullSaveGameThread()
+    {
+        world.SweepDestroyed(keepPlayerCell: false);
+        world.SaveAllObjectsData();
+        return world.FullSaveFiles(instant: false, out _)!.Count;
+    }
+
+    /// <summary>The worker's part of the same save: the three files compressed, flushed to disk and renamed.</summary>
+    [Benchmark]
+    public bool FullSaveWorker() => fullSave.Write().Success;
+
+    [IterationSetup(Target = nameof(FullSaveWorker))]
+    public void TakeFullSave() => fullSave = world.FullSaveFiles(instant: false, out _)!;
+
+    private SaveFileSet fullSave = null!;
 
     /// <summary>Fills the world record, serialises it and writes the archive.</summary>
     [Benchmark]

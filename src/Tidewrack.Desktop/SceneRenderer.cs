@@ -173,6 +173,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The texture at 1/2^n of its size, n being the game's texture limit (a copy is shrunk, the engine's
+    /// pixels stay).</summary>
+    private static Raylib_cs.Texture2D LoadLimited(RImage image)
+    {
+        var limit = Math.Clamp(QualitySettings.masterTextureLimit, 0, 8);
+        if (limit == 0 || (image.Width >> limit) < 1 || (image.Height >> limit) < 1)
+        {
+            return Raylib.LoadTextureFromImage(image);
+        }
+
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageResize(ref copy, image.Width >> limit, image.Height >> limit);
+        var texture = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return texture;
+    }
+
     /// <summary>The GPU copy of a run-time texture, re-sent when its version changed.</summary>
     public Raylib_cs.Texture2D TextureOf(EngineTexture texture)
     {
@@ -182,10 +199,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (byte* p = texture.ToRgba32())
             {
                 var image = new RImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                up.Texture = Raylib.LoadTextureFromImage(image);
+                up.Texture = LoadLimited(image);
             }
 
             up.Version = texture.Version;
+            up.Limit = QualitySettings.masterTextureLimit;
             Raylib.SetTextureFilter(up.Texture, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(up.Texture, TextureWrap.Repeat);
             textures.Add(texture, up);
@@ -193,9 +211,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else if (up.Version != texture.Version)
         {
-            Raylib.UpdateTexture(up.Texture, texture.ToRgba32());
+            if (QualitySettings.masterTextureLimit > 0 || up.Limit > 0)
+            {
+                // A shrunk copy cannot take the full pixels in place.
+                Raylib.UnloadTexture(up.Texture);
+                fixed (byte* p = texture.ToRgba32())
+                {
+                    up.Texture = LoadLimited(new RImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                }
+            }
+            else
+            {
+                Raylib.UpdateTexture(up.Texture, texture.ToRgba32());
+            }
+
             Raylib.SetTextureFilter(up.Texture, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
             up.Version = texture.Version;
+            up.Limit = QualitySettings.masterTextureLimit;
         }
 
         return up.Texture;
@@ -293,6 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Raylib_cs.Texture2D Texture;
         public int Version;
+        public int Limit;
     }
 
     // A mesh counts as changed when its version moved or any of its arrays was replaced or resized.

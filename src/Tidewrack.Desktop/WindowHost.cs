@@ -19,7 +19,8 @@ internal sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Anti-aliasing is chosen when the window opens: the game's request from the last run applies now.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (QualitySettings.antiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Tidewrack");
         if (!Raylib.IsWindowReady())
         {
@@ -31,6 +32,7 @@ internal sealed class WindowHost
         var fonts = new FontSet(FontSet.CodepointsIn(engine.DataPath));
         var painter = new GuiPainter(fonts);
         var scene = new SceneRenderer();
+        using var view = new ViewTarget();
         var ui = new UiRenderer(fonts, scene, engine.DataPath);
         TextLayout.Measurer = fonts;
         UiSystem.Of(engine).Projector = CameraProjector.Instance;
@@ -69,7 +71,7 @@ internal sealed class WindowHost
                     Raylib.BeginDrawing();
                     try
                     {
-                        scene.Draw(width, height);
+                        view.Draw(scene, width, height);
                         ui.Draw(UiDrawList.Build(engine));
                         engine.DrawGui(painter);
                         if (lastFrame && options.Screenshot != null)

@@ -22,8 +22,18 @@ public static class Application
     /// <summary>The folder for saves, settings and the log.</summary>
     public static string PersistentDataPath => Engine.Current.PersistentDataPath;
 
-    /// <summary>Memory of the machine in MB, as the game's quality tiers ask for it.</summary>
-    public static int SystemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    /// <summary>Memory of the machine in MB, as the game's quality tiers ask for it; a value set here (tests, a host
+    /// option) stands in for the machine's until it is set back to null.</summary>
+    public static int SystemMemorySize
+    {
+        get => memoryOverride ?? (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        set => memoryOverride = value;
+    }
+
+    private static int? memoryOverride;
+
+    /// <summary>Drops a value set on <see cref="SystemMemorySize"/>.</summary>
+    public static void ResetSystemMemorySize() => memoryOverride = null;
 
     /// <summary>Links the game asked to open, newest last; the host opens them in a browser where it can.</summary>
     public static List<string> OpenedUrls { get; } = new();

@@ -10,6 +10,14 @@ public static class DurableFile
     /// system throws (the temporary file is removed then; the old file stays as it was).</summary>
     public static void Replace(string path, Action<Stream> write)
     {
+        WriteTemporary(path, write);
+        Commit(path);
+    }
+
+    /// <summary>The first half of <see cref="Replace"/>: the new content in PATH + ".tmp", on the disk, PATH untouched.
+    /// Several files can be written this way first and committed together afterwards.</summary>
+    public static void WriteTemporary(string path, Action<Stream> write)
+    {
         var temp = path + TemporarySuffix;
         try
         {
@@ -19,12 +27,24 @@ public static class DurableFile
                 Directory.CreateDirectory(folder);
             }
 
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                write(file);
-                file.Flush(flushToDisk: true);
-            }
+            using var file = new FileStream(temp, FileMode.Create, FileAccess.Write);
+            write(file);
+            file.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
 
+    /// <summary>The second half: renames the temporary file over PATH. On failure the temporary file is removed
+    /// and PATH keeps its old content.</summary>
+    public static void Commit(string path)
+    {
+        var temp = path + TemporarySuffix;
+        try
+        {
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -33,6 +53,9 @@ public static class DurableFile
             throw;
         }
     }
+
+    /// <summary>Removes a temporary file left by <see cref="WriteTemporary"/> that will not be committed.</summary>
+    public static void Discard(string path) => TryDelete(path + TemporarySuffix);
 
     /// <summary>Deletes the file; false when it could not be deleted (a missing file is no failure).</summary>
     private static bool TryDelete(string path)

@@ -29,18 +29,36 @@ public static class ZipStore
     {
         try
         {
-            DurableFile.Replace(path, file =>
-            {
-                using var zip = new ZipArchive(file, ZipArchiveMode.Create, leaveOpen: true);
-                var entry = zip.CreateEntry(entryName, CompressionLevel.Fastest);
-                using var stream = entry.Open();
-                writeEntry(stream);
-            });
+            DurableFile.Replace(path, file => WriteArchive(file, entryName, writeEntry));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Zip archive {path} could not be written: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>An archive holding the one entry, written into <paramref name="file"/> (left open).</summary>
+    public static void WriteArchive(Stream file, string entryName, Action<Stream> writeEntry)
+    {
+        using var zip = new ZipArchive(file, ZipArchiveMode.Create, leaveOpen: true);
+        var entry = zip.CreateEntry(entryName, CompressionLevel.Fastest);
+        using var stream = entry.Open();
+        writeEntry(stream);
+    }
+
+    /// <summary>The archive opens and holds the entry with at least <paramref name="minimumLength"/> bytes,
+    /// judged from its directory alone (nothing is inflated). Failures are not logged.</summary>
+    public static bool HasEntry(string path, string entryName, long minimumLength)
+    {
+        try
+        {
+            using var zip = ZipFile.OpenRead(path);
+            return zip.GetEntry(entryName) is { } entry && entry.Length >= minimumLength;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
             return false;
         }
     }

@@ -139,6 +139,9 @@ public class CGameManager : Component
     public GameObject? AdsOnDeathRequest;
     public Action? rewardDelegate;
 
+    /// <summary>Shown for a while when a save could not be written.</summary>
+    public GameObject? uiCouldNotSave;
+
     /// <summary>A live hub exists: false in the menu scene and after the game scene is gone.</summary>
     public static bool HasManager => manager.IsAlive();
 

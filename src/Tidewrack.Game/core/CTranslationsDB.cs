@@ -14,6 +14,9 @@ public class CTranslationsDB : Component
 
     public TextAutoTranslateLanguageTag Language => CGameManager.HasManager ? CGameManager.manager!.currentLanguage : currentLanguage;
 
+    [NotCopied]
+    private bool loaded;
+
     protected override void OnStart()
     {
         if (!CGameManager.HasManager)
@@ -21,7 +24,26 @@ public class CTranslationsDB : Component
             currentLanguage = CGameManager.StoredLanguage(currentLanguage);
         }
 
-        Load();
+        EnsureLoaded();
+    }
+
+    /// <summary>Builds the table once; labels that are made before its start step ask for it early.</summary>
+    public void EnsureLoaded()
+    {
+        if (!loaded)
+        {
+            loaded = true;
+            Load();
+        }
+    }
+
+    /// <summary>Without a hub, takes the stored language again (the menu's language buttons changed it).</summary>
+    public void RefreshLanguage()
+    {
+        if (!CGameManager.HasManager)
+        {
+            currentLanguage = CGameManager.StoredLanguage(currentLanguage);
+        }
     }
 
     /// <summary>Appends one set per row after the scene's sets; a language without text gets no entry.</summary>

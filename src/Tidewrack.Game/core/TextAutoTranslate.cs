@@ -81,6 +81,18 @@ public class TextAutoTranslate : Component
         currentTranslation = pair.text;
     }
 
+    /// <summary>Without a hub, takes the stored language again and shows its text: the menu's language buttons
+    /// refresh the open menu this way.</summary>
+    public void RefreshLanguage()
+    {
+        if (!CGameManager.HasManager)
+        {
+            currentLanguage = CGameManager.StoredLanguage(currentLanguage);
+        }
+
+        UpdateTexts();
+    }
+
     private TextAutoTranslatePair? PairFor(TextAutoTranslateLanguageTag language) =>
         translations?.FirstOrDefault(p => p != null && p.languageTag == language);
 }

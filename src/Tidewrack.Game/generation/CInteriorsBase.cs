@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine;
+using Tidewrack.Game.Core;
 
 namespace Tidewrack.Game.Generation;
 
@@ -15,4 +16,12 @@ public class CInteriorsBase : Component
     public Transform? bunkerExitTransform;
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>The saved states of the items of every interior, in interior order; none while no interior is set up.</summary>
+    public List<CWorldObjectBaseParameters> DetachItemsFromAllInteriors() => new();
+
+    /// <summary>Hands the saved item states back to the interiors; nothing holds items yet.</summary>
+    public void UpdateParametersForItemsInInteriors(List<CWorldObjectBaseParameters>? interiorsDetaches)
+    {
+    }
 }

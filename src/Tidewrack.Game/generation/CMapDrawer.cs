@@ -19,7 +19,8 @@ public class CMapDrawer : Component
 
     public void SetViewLocation(Vector2 location)
     {
-        var size = Core.CGameManager.manager?.world?.worldSize ?? 0;
+        var hub = Core.CGameManager.manager;
+        var size = hub.IsAlive() && hub!.world.IsAlive() ? hub.world!.worldSize : 0;
         viewLocation = size > 0 ? location / size : location;
     }
 

@@ -14,4 +14,14 @@ public class CDayNightCycle : Component
 
     /// <summary>Something near the player flashed (a shot); the lighting is refreshed at the next pass.</summary>
     public bool lightChanged;
+
+    /// <summary>The indoor look; the lighting that makes it comes with the day/night cycle itself.</summary>
+    public void MoveInHouse()
+    {
+    }
+
+    /// <summary>Puts the current weather on the scene; the weather's behaviour comes with the cycle itself.</summary>
+    public void WeatherChanged()
+    {
+    }
 }

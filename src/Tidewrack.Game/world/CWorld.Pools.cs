@@ -221,11 +221,12 @@ public partial class CWorld
         }
         else
         {
-            // Structures and resources live on the game clock, the rest on the scene's own.
-            AddPlacedRecord(cell, gatheringItems, objPrefab, transform, WorldTime);
-            AddPlacedRecord(cell, otherSpawnableItems, objPrefab, transform, Time.TimeSinceLevelLoad);
-            AddPlacedRecord(cell, pickableItems, objPrefab, transform, Time.TimeSinceLevelLoad);
-            AddPlacedRecord(cell, aiobjects, objPrefab, transform, Time.TimeSinceLevelLoad);
+            // Every record lives on the game clock, which runs on across saves and loads.
+            var now = WorldTime;
+            AddPlacedRecord(cell, gatheringItems, objPrefab, transform, now);
+            AddPlacedRecord(cell, otherSpawnableItems, objPrefab, transform, now);
+            AddPlacedRecord(cell, pickableItems, objPrefab, transform, now);
+            AddPlacedRecord(cell, aiobjects, objPrefab, transform, now);
         }
 
         if (!activate)

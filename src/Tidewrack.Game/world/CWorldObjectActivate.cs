@@ -37,7 +37,7 @@ public class CWorldObjectActivate : Component
 
     private bool QuestDone()
     {
-        var quests = CGameManager.manager?.questDataBase;
+        var quests = CGameManager.HasManager ? CGameManager.manager!.questDataBase : null;
         return quests.IsAlive() && quests!.IsQuestDone(questID);
     }
 }

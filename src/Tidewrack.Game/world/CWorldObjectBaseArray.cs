@@ -11,7 +11,7 @@ public class CWorldObjectBaseArray : Component
     /// <summary>Fills every empty place with a fake placeholder so the list keeps its length and order.</summary>
     public void FillEmptyItems()
     {
-        var placeholder = CGameManager.manager?.defaultCWOBPrefab;
+        var placeholder = CGameManager.HasManager ? CGameManager.manager!.defaultCWOBPrefab : null;
         if (!placeholder.IsAlive())
         {
             return;

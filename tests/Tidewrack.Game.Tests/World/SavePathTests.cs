@@ -157,4 +157,34 @@ public sealed class SavePathTests : WorldTest
         Assert.Equal(4, island.ReadWorldRecord()!.worldSize);
         Assert.Equal(new[] { "quick_World.zip" }, Directory.GetFiles(SlotPath(2)).Select(Path.GetFileName));
     }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("file")]
+    public void ASymbolicLinkInASlotIsRemovedAndNeverFollowed(string where)
+    {
+        var outside = Path.Combine(TempDir, "outside");
+        Directory.CreateDirectory(outside);
+        var target = Path.Combine(outside, "quick_Player.zip");
+        Assert.True(CWorld.Compress(target, "{\"daysSurvived\":3}"));
+        var slot = SlotPath(1);
+        if (where == "folder")
+        {
+            Directory.CreateSymbolicLink(slot, outside);
+        }
+        else
+        {
+            Directory.CreateDirectory(slot);
+            File.CreateSymbolicLink(Path.Combine(slot, "quick_Player.zip"), target);
+        }
+
+        var link = where == "folder" ? slot : Path.Combine(slot, "quick_Player.zip");
+        Assert.Null(CWorld.ReadPlayerRecord());
+        Assert.True(CWorld.WriteDataToFile("{\"daysSurvived\":9}", CWorld.PlayerFileName));
+
+        Assert.Equal("{\"daysSurvived\":3}", CWorld.Decompress(target));
+        Assert.Null(new FileInfo(link).LinkTarget);
+        Assert.Contains("Save path " + link + " was a symbolic link; it is removed and never followed.", LogCapture.Errors);
+        Assert.Equal(9, CWorld.ReadPlayerRecord()!.daysSurvived);
+    }
 }

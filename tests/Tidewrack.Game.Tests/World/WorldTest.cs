@@ -60,7 +60,7 @@ public abstract class WorldTest : EngineTest
     }
 
     /// <summary>A record of the template in the cell (x, y), at that cell's corner.</summary>
-    protected static CWorldGameObject Place(CWorld world, CWorldGameObject template, int x, int y, float health = 10f)
+    internal static CWorldGameObject Place(CWorld world, CWorldGameObject template, int x, int y, float health = 10f)
     {
         var record = new CWorldGameObject(template)
         {
