@@ -21,4 +21,14 @@ public class CWorldsManager : Component
 
         return null;
     }
+
+    /// <summary>The travel map, in travel mode or only to look; the map comes with travel between islands.</summary>
+    public virtual void ShowMap(bool allowTraveling)
+    {
+    }
+
+    /// <summary>The travel-fuel shop window; it comes with travel between islands.</summary>
+    public virtual void ShowEnergyShop()
+    {
+    }
 }
