@@ -204,7 +204,9 @@ public class CChestContainer : CWorldObjectBase
     protected IEnumerator DelayedEnable(float delay)
     {
         yield return new WaitSeconds(delay);
-        SelectGraphicObjects(false);
+
+        // A pooled object may come lit from its last place; a chest the player already stands at stays lit.
+        SelectGraphicObjects(IsNearest());
         ReloadContent();
         reloadPending = false;
         if (hasRandomLootSpawn && !parameters.boolVarible02)

@@ -244,6 +244,24 @@ public sealed class WorldContainerTests : InventoryTest
     }
 
     [Theory]
+    [InlineData(true, "lit")]
+    [InlineData(false, "unlit")]
+    public void The_delayed_reload_keeps_the_light_only_on_the_chest_the_player_stands_at(bool playerThere, string look)
+    {
+        MeshRenderer? body = null;
+        var chest = Chest("_", c =>
+        {
+            Trigger(c);
+            body = Look(c, xray: false);
+            body.Material.Color = Selected;
+        });
+        Watch(new Vector3(0f, 0f, playerThere ? 1f : 20f));
+        Host.StepSeconds(PastTheDelay);
+
+        Assert.Equal(look, body!.Material.Color == Selected ? "lit" : "unlit");
+    }
+
+    [Theory]
     [InlineData(false, 4f, 6f, "standing")]
     [InlineData(true, 10f, 0f, "hidden")]
     [InlineData(false, 12f, -2f, "destroyed")]
