@@ -38,12 +38,12 @@ public class CRaftBase : CWorldObjectBase
             return;
         }
 
-        if (hub.useReporterButton.IsAlive())
+        if (hub.useReporterButton is { } button && button.IsAlive())
         {
-            var button = hub.useReporterButton.GameObject;
             button.Transform.Position = Transform.Position + shiftButtonsPos;
-            button.SetActive(true);
-            button.Name = useCommand;
+            button.GameObject.SetActive(true);
+            button.name = useCommand;
+            button.reportTo = GameObject;
         }
 
         hub.nearestRaft = this;

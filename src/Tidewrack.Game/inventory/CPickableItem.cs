@@ -166,6 +166,26 @@ public class CPickableItem : CWorldObjectBase
         Destroy(GameObject);
     }
 
+    /// <summary>Lays a copy of <paramref name="item"/> (id, count and note too) in the world as an instance of
+    /// <paramref name="template"/>; null, and nothing left lying, when the template is no pickable.</summary>
+    public static CPickableItem? DropCopy(BIItem item, GameObject template, Vector3 position)
+    {
+        var spawned = GameObject.Instantiate(template, position, Quaternion.Identity);
+        var pickable = spawned.GetComponent<CPickableItem>();
+        if (!pickable.IsAlive())
+        {
+            GameObject.Destroy(spawned);
+            return null;
+        }
+
+        pickable.item ??= new BIItem();
+        pickable.item.CopyValuesFrom(item);
+        pickable.itemId = item.id;
+        pickable.itemCount = item.count;
+        pickable.parameters.textNote = item.textNote;
+        return pickable;
+    }
+
     public void ReloadContent()
     {
         if (parameters.destroyNeeded)

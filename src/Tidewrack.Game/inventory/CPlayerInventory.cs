@@ -633,19 +633,12 @@ public class CPlayerInventory : Component
             return;
         }
 
-        var spawned = GameObject.Instantiate(prefab, Transform.Position, System.Numerics.Quaternion.Identity);
-        var pickable = spawned.GetComponent<CPickableItem>();
-        if (!pickable.IsAlive())
+        if (CPickableItem.DropCopy(item, prefab, Transform.Position) == null)
         {
             Log.Error(NotPickableMessage);
             return;
         }
 
-        pickable.item ??= new BIItem();
-        pickable.item.CopyValuesFrom(item);
-        pickable.itemId = item.id;
-        pickable.itemCount = item.count;
-        pickable.parameters.textNote = item.textNote;
         item.count = 0;
     }
 

@@ -117,4 +117,14 @@ public class CWorldsManager : Component
         Log.Error("The slot commands need the main menu; this game was started without it.");
         return null;
     }
+
+    /// <summary>The travel map, in travel mode or only to look; the map comes with travel between islands.</summary>
+    public virtual void ShowMap(bool allowTraveling)
+    {
+    }
+
+    /// <summary>The travel-fuel shop window; it comes with travel between islands.</summary>
+    public virtual void ShowEnergyShop()
+    {
+    }
 }

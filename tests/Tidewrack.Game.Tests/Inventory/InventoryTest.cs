@@ -38,6 +38,20 @@ public abstract class InventoryTest : GameTest
 
     protected CPlayerStats Stats { get; }
 
+    /// <summary>A world container (chest or station) of type T over a container with the given slots (no reload
+    /// unless <paramref name="configure"/> says so); <paramref name="configure"/> runs before its creation.</summary>
+    protected T WorldContainer<T>(string slots, Action<T>? configure = null)
+        where T : CChestContainer, new()
+    {
+        var store = Container(slots);
+        store.GameObject.SetActive(false);
+        var station = store.GameObject.AddComponent<T>();
+        station.itemContainer = store;
+        configure?.Invoke(station);
+        store.GameObject.SetActive(true);
+        return station;
+    }
+
     /// <summary>Gives the inventory its containers (one slot each where not given) and starts the player.</summary>
     protected void Start(string backpack = "_", string quickbar = "_", string recipes = "_", string clothes = "_", string quest = "_",
         string learnable = "_,_,_,_", string questShown = "_")

@@ -8,22 +8,10 @@ namespace Tidewrack.Game.Tests.Inventory;
 /// <summary>What the container progress bar and the slot container rely on of the stations.</summary>
 public sealed class StationTests : InventoryTest
 {
-    private T Station<T>(string slots, Action<T> configure)
-        where T : CChestContainer, new()
-    {
-        var store = Container(slots);
-        store.GameObject.SetActive(false);
-        var station = store.GameObject.AddComponent<T>();
-        station.itemContainer = store;
-        configure(station);
-        store.GameObject.SetActive(true);
-        return station;
-    }
-
     [Fact]
     public void A_fire_burns_one_fuel_and_keeps_food_fresh_only_while_burning()
     {
-        var fire = Station<CCampFire>("5x2,30@60", f => f.fuelItemId = Stone);
+        var fire = WorldContainer<CCampFire>("5x2,30@60", f => f.fuelItemId = Stone);
 
         fire.BurnFuel();
         Assert.Equal(("5x1,30x1@60", true), (Render(fire.itemContainer!), fire.itemContainer!.isContainterFridge));
@@ -48,12 +36,12 @@ public sealed class StationTests : InventoryTest
     {
         CChestContainer station = kind switch
         {
-            "fire" => Station<CCampFire>("_", s => s.fuelBurnTimer = 40f),
-            "furnace" => Station<CFurnace>("_", s => s.fuelBurnTimer = 40f),
-            "garden" => Station<CGardenBox>("_", s => (s.stateChangeSpeed, s.parameters.floatVarible02) = (20f, 10f)),
-            "water" => Station<CWaterCollector>("_", s => (s.collectTimer, s.weatherToWork, s.weatherCurrent) = (40f / 3f, 2, 2)),
-            "water-dry" => Station<CWaterCollector>("_", s => (s.collectTimer, s.weatherToWork) = (40f, 2)),
-            _ => Station<CFishingGrid>("_", s => s.fishSpawnRate = 80f),
+            "fire" => WorldContainer<CCampFire>("_", s => s.fuelBurnTimer = 40f),
+            "furnace" => WorldContainer<CFurnace>("_", s => s.fuelBurnTimer = 40f),
+            "garden" => WorldContainer<CGardenBox>("_", s => (s.stateChangeSpeed, s.parameters.floatVarible02) = (20f, 10f)),
+            "water" => WorldContainer<CWaterCollector>("_", s => (s.collectTimer, s.weatherToWork, s.weatherCurrent) = (40f / 3f, 2, 2)),
+            "water-dry" => WorldContainer<CWaterCollector>("_", s => (s.collectTimer, s.weatherToWork) = (40f, 2)),
+            _ => WorldContainer<CFishingGrid>("_", s => s.fishSpawnRate = 80f),
         };
         station.currentCycleValue = 10f;
 
@@ -63,8 +51,8 @@ public sealed class StationTests : InventoryTest
     [Fact]
     public void Cook_pairs_and_the_fish_take_their_prototypes_keeping_the_counts()
     {
-        var furnace = Station<CFurnace>("_", f => f.cookPairs.Add(new CCookPair { input = new BIItem { id = Stone, count = 3 }, output = new BIItem { id = Arrow, count = 5 } }));
-        var grid = Station<CFishingGrid>("_", g => g.fishItem = new BIItem { id = Berries, count = 2 });
+        var furnace = WorldContainer<CFurnace>("_", f => f.cookPairs.Add(new CCookPair { input = new BIItem { id = Stone, count = 3 }, output = new BIItem { id = Arrow, count = 5 } }));
+        var grid = WorldContainer<CFishingGrid>("_", g => g.fishItem = new BIItem { id = Berries, count = 2 });
 
         Assert.Equal(("Stone", 3, "Arrow", 5), (furnace.cookPairs[0].input.name, furnace.cookPairs[0].input.count, furnace.cookPairs[0].output.name, furnace.cookPairs[0].output.count));
         Assert.Equal(("Berries", 2, 60f), (grid.fishItem.name, grid.fishItem.count, grid.fishItem.durability));
@@ -73,13 +61,13 @@ public sealed class StationTests : InventoryTest
     [Fact]
     public void A_station_writes_its_slots_to_the_record_and_reloads_them()
     {
-        var garden = Station<CGardenBox>("30x2@40,_", _ => { });
+        var garden = WorldContainer<CGardenBox>("30x2@40,_", g => g.itemContainer!.noReload = false);
         garden.GameObject.SetActive(false);
         Assert.Equal(new[] { (30, 2), (0, 0) }, garden.parameters.ItemsContentById!.Select(r => (r.id, r.count)));
 
         garden.itemContainer!.Content[0].Clear();
         garden.GameObject.SetActive(true);
-        Host.StepSeconds(0.6f);
+        Host.StepSeconds(1.1f);
 
         Assert.Equal("30x2@40,_", Render(garden.itemContainer));
     }
@@ -96,8 +84,8 @@ public sealed class StationTests : InventoryTest
     {
         Hub.openLockReporterButton = new GameObject("OpenButton").AddComponent<CClickReporter>();
         Hub.openLockReporterButton.GameObject.SetActive(false);
-        var fire = Station<CCampFire>("_", Trigger);
-        var garden = Station<CGardenBox>("_", s =>
+        var fire = WorldContainer<CCampFire>("_", Trigger);
+        var garden = WorldContainer<CGardenBox>("_", s =>
         {
             Trigger(s);
             s.Transform.Position = new System.Numerics.Vector3(0, 0, 3);

@@ -257,7 +257,9 @@ public sealed class SaveGameTests : SaveGameTest
     {
         var record = Place(Chests, 6, 6);
         World.StartRoutine(World.StreamingPass(PlayerObject.Transform.Position, 18, first: true));
-        Host.Step(3);
+
+        // A chest's slots are its record's only after its delayed reload (at most 1 s after it is shown).
+        Host.StepSeconds(1.1f);
         var chest = (CChestContainer)record.worldObject!;
         chest.itemContainer!.Content[1].CopyValuesFrom(Item($"{Berries}x3"));
 

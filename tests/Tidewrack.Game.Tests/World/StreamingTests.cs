@@ -186,7 +186,7 @@ public sealed class StreamingTests : WorldTest
         var world = Island(40, 10, 10, w => w.buildingItems = new[] { chest });
         var record = Place(world, chest, 10, 11);
         Stream(world);
-        Host.Step(5);
+        Host.StepSeconds(1.1f);
         var live = (CChestContainer)record.worldObject!;
         live.itemContainer!.Content = new[] { new BIItem(), new BIItem { id = 12, count = 4 } };
 
