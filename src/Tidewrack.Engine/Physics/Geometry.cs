@@ -7,6 +7,17 @@ internal static class Geometry
 {
     private const float Eps = 1e-9f;
 
+    // Vector elements by a run-time index go through these two, never through the Vector3 indexer: the
+    // optimising JIT of .NET 10 can drop the index of an indexed write that follows an indexed read in the
+    // same method and write element 0, which laid every capsule on its side once its code was optimised.
+
+    /// <summary>Element 0, 1 or 2 (X, Y, Z) of <paramref name="v"/>.</summary>
+    public static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>The vector with <paramref name="value"/> on axis 0, 1 or 2 (X, Y, Z) and zero elsewhere.</summary>
+    public static Vector3 OnAxis(int axis, float value) =>
+        axis == 0 ? new Vector3(value, 0f, 0f) : axis == 1 ? new Vector3(0f, value, 0f) : new Vector3(0f, 0f, value);
+
     public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
@@ -296,11 +307,12 @@ internal static class Geometry
         tOut = tMax;
         for (var i = 0; i < 3; i++)
         {
-            var o = l0[i];
-            var d = dir[i];
+            var o = Get(l0, i);
+            var d = Get(dir, i);
+            var h = Get(half, i);
             if (MathF.Abs(d) < 1e-12f)
             {
-                if (o < -half[i] || o > half[i])
+                if (o < -h || o > h)
                 {
                     return false;
                 }
@@ -308,8 +320,8 @@ internal static class Geometry
                 continue;
             }
 
-            var t1 = (-half[i] - o) / d;
-            var t2 = (half[i] - o) / d;
+            var t1 = (-h - o) / d;
+            var t2 = (h - o) / d;
             if (t1 > t2)
             {
                 (t1, t2) = (t2, t1);
@@ -422,7 +434,7 @@ internal static class Geometry
         var best = float.MaxValue;
         for (var i = 0; i < 3; i++)
         {
-            var gap = MathF.Abs(half[i] - MathF.Abs(p[i]));
+            var gap = MathF.Abs(Get(half, i) - MathF.Abs(Get(p, i)));
             if (gap < best)
             {
                 best = gap;
@@ -430,9 +442,7 @@ internal static class Geometry
             }
         }
 
-        var ln = Vector3.Zero;
-        ln[axis] = p[axis] < 0f ? -1f : 1f;
-        normal = Vector3.Transform(ln, rotation);
+        normal = Vector3.Transform(OnAxis(axis, Get(p, axis) < 0f ? -1f : 1f), rotation);
         return true;
     }
 
