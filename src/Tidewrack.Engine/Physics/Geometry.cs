@@ -181,6 +181,85 @@ internal static class Geometry
         return t >= 0f;
     }
 
+    /// <summary>Closest points between a segment and a triangle whose unit normal <paramref name="n"/> is known (zero
+    /// for a triangle without area); 0 when the segment pierces it. Most segments keep to one side of the plane
+    /// with their nearer end above the face, which settles it without the edge tests.</summary>
+    public static float SegmentTriangle(Vector3 s0, Vector3 s1, Vector3 a, Vector3 b, Vector3 c, Vector3 n, out Vector3 onSeg, out Vector3 onTri)
+    {
+        var d = s1 - s0;
+        var len = d.Length();
+        if (n == Vector3.Zero || len <= 1e-6f)
+        {
+            return SegmentTriangle(s0, s1, a, b, c, out onSeg, out onTri);
+        }
+
+        var h0 = Vector3.Dot(s0 - a, n);
+        var h1 = Vector3.Dot(s1 - a, n);
+        if (h0 > 0f ? h1 > 0f : h0 < 0f && h1 < 0f)
+        {
+            var nearFirst = MathF.Abs(h0) <= MathF.Abs(h1);
+            var h = nearFirst ? h0 : h1;
+            var near = nearFirst ? s0 : s1;
+            var q = near - n * h;
+            if (InTriangle(q, a, b, c, n))
+            {
+                onSeg = near;
+                onTri = q;
+                return MathF.Abs(h);
+            }
+        }
+        else if (RayTriangle(s0, d / len, a, b, c, out var t) && t <= len)
+        {
+            onSeg = onTri = s0 + d / len * t;
+            return 0f;
+        }
+
+        // The nearest point is an end over the face or lies on an edge.
+        var best = float.MaxValue;
+        onSeg = s0;
+        onTri = s0 - n * h0;
+        if (InTriangle(onTri, a, b, c, n))
+        {
+            best = h0 * h0;
+        }
+
+        var q1 = s1 - n * h1;
+        if (h1 * h1 < best && InTriangle(q1, a, b, c, n))
+        {
+            best = h1 * h1;
+            onSeg = s1;
+            onTri = q1;
+        }
+
+        Edges(s0, s1, a, b, c, ref best, ref onSeg, ref onTri);
+        return MathF.Sqrt(best);
+    }
+
+    /// <summary>Whether a point of the triangle's plane lies inside it (edges included); n is the unit normal of
+    /// the winding (b − a) × (c − a).</summary>
+    private static bool InTriangle(Vector3 q, Vector3 a, Vector3 b, Vector3 c, Vector3 n) =>
+        Vector3.Dot(Vector3.Cross(b - a, q - a), n) >= 0f && Vector3.Dot(Vector3.Cross(c - b, q - b), n) >= 0f &&
+        Vector3.Dot(Vector3.Cross(a - c, q - c), n) >= 0f;
+
+    /// <summary>Takes the nearest of the triangle's three edges to the segment when it is nearer than <paramref name="bestSq"/>.</summary>
+    private static void Edges(Vector3 s0, Vector3 s1, Vector3 a, Vector3 b, Vector3 c, ref float bestSq, ref Vector3 onSeg, ref Vector3 onTri)
+    {
+        EdgeOf(s0, s1, a, b, ref bestSq, ref onSeg, ref onTri);
+        EdgeOf(s0, s1, b, c, ref bestSq, ref onSeg, ref onTri);
+        EdgeOf(s0, s1, c, a, ref bestSq, ref onSeg, ref onTri);
+    }
+
+    private static void EdgeOf(Vector3 s0, Vector3 s1, Vector3 e0, Vector3 e1, ref float bestSq, ref Vector3 onSeg, ref Vector3 onTri)
+    {
+        var dist = SegmentSegment(s0, s1, e0, e1, out var p1, out var p2);
+        if (dist * dist < bestSq)
+        {
+            bestSq = dist * dist;
+            onSeg = p1;
+            onTri = p2;
+        }
+    }
+
     /// <summary>Closest points between a segment and a triangle; 0 when the segment pierces it.</summary>
     public static float SegmentTriangle(Vector3 s0, Vector3 s1, Vector3 a, Vector3 b, Vector3 c, out Vector3 onSeg, out Vector3 onTri)
     {
@@ -206,23 +285,10 @@ internal static class Geometry
                 onTri = q;
             }
 
-            Edge(a, b, ref best, ref onSeg, ref onTri);
-            Edge(b, c, ref best, ref onSeg, ref onTri);
-            Edge(c, a, ref best, ref onSeg, ref onTri);
+            Edges(s0, s1, a, b, c, ref best, ref onSeg, ref onTri);
         }
 
         return MathF.Sqrt(best);
-
-        void Edge(Vector3 e0, Vector3 e1, ref float bestSq, ref Vector3 bs, ref Vector3 bt)
-        {
-            var dist = SegmentSegment(s0, s1, e0, e1, out var p1, out var p2);
-            if (dist * dist < bestSq)
-            {
-                bestSq = dist * dist;
-                bs = p1;
-                bt = p2;
-            }
-        }
     }
 
     /// <summary>Closest points between a segment and a box; 0 when the segment enters it

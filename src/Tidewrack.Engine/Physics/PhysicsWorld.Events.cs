@@ -50,24 +50,8 @@ public sealed partial class PhysicsWorld
     private void RunEvents()
     {
         movers.Clear();
-        foreach (var c in watched)
-        {
-            if (c.movedSinceEvents)
-            {
-                movers.Add(c);
-            }
-        }
-
-        foreach (var c in fresh)
-        {
-            c.queuedFresh = false;
-            if (c.movedSinceEvents && !c.watched && c.world == this)
-            {
-                movers.Add(c);
-            }
-        }
-
-        fresh.Clear();
+        movers.AddRange(changed);
+        changed.Clear();
         movers.Sort((a, b) => a.InstanceId.CompareTo(b.InstanceId));
 
         var next = spare;

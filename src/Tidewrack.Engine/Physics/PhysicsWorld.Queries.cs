@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        SyncWatched();
+        SyncMoved();
         var d = Vector3.Normalize(direction);
         var triggers = HitsTriggers(queryTriggers);
         var limit = MathF.Min(maxDistance, FarAway);
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
             return Array.Empty<RaycastHit>();
         }
 
-        SyncWatched();
+        SyncMoved();
         var d = Vector3.Normalize(direction);
         var triggers = HitsTriggers(queryTriggers);
         var limit = MathF.Min(maxDistance, FarAway);
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
             return Array.Empty<Collider>();
         }
 
-        SyncWatched();
+        SyncMoved();
         radius = MathF.Max(0f, radius);
         var triggers = HitsTriggers(queryTriggers);
         queryList.Clear();
@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        SyncWatched();
+        SyncMoved();
         radius = MathF.Max(0f, radius);
         var d = Vector3.Normalize(direction);
         var length = MathF.Min(maxDistance, FarAway);

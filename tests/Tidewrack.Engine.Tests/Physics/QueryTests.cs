@@ -108,19 +108,26 @@ public sealed class QueryTests : EngineTest
         Assert.Empty(Physics.OverlapSphere(new Vector3(6, 0, 0), 1f, Obstacle));
     }
 
-    [Fact]
-    public void MovedColliderIsFoundWhereItIsNow()
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 200)] // still for four seconds of steps first
+    [InlineData(true, 200)]
+    public void MovedColliderIsFoundWhereItIsNowWithoutWaitingForAStep(bool byParent, int stillFrames)
     {
         var box = Box("crate", new Vector3(6, 0, 0), Vector3.One);
-        box.Transform.Position = new Vector3(100, 0, 100);
-        Host.Step();
+        var cart = new GameObject("cart");
+        box.Transform.SetParent(cart.Transform);
+        Host.Step(stillFrames);
+
+        (byParent ? cart.Transform : box.Transform).Position += new Vector3(94, 0, 100);
+
         Assert.Empty(Physics.OverlapSphere(new Vector3(6, 0, 0), 1f));
         Assert.Equal(new Collider[] { box }, Physics.OverlapSphere(new Vector3(100, 0, 100), 1f));
-
-        // Once known to move, it is followed between steps too.
-        box.Transform.Position = new Vector3(-50, 0, 0);
-        Assert.True(Physics.Raycast(new Vector3(-50, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(9.5f, hit.Distance, 4);
+        Host.Step();
+        Assert.Equal(new Collider[] { box }, Physics.OverlapSphere(new Vector3(100, 0, 100), 1f));
     }
 
     [Fact]
