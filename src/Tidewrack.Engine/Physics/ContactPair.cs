@@ -28,5 +28,11 @@ internal sealed class ContactPair
 
     public float Separation { get; set; }
 
+    /// <summary>The last events that found the pair touching (or met on the way).</summary>
+    public int Stamp { get; set; }
+
+    /// <summary>The events in which the pair began.</summary>
+    public int Entered { get; set; }
+
     public (long, long) Key => (A.InstanceId, B.InstanceId);
 }
