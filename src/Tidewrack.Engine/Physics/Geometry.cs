@@ -314,45 +314,7 @@ internal static class Geometry
             return 0f;
         }
 
-        // The distance from a point moving along the segment to a convex box is convex in the parameter.
-        float lo = 0f, hi = 1f;
-        if (dir.LengthSquared() > Eps)
-        {
-            const float g = 0.618034f;
-            var x1 = hi - g * (hi - lo);
-            var x2 = lo + g * (hi - lo);
-            var f1 = BoxSq(l0 + dir * x1, half);
-            var f2 = BoxSq(l0 + dir * x2, half);
-            for (var i = 0; i < 40; i++)
-            {
-                if (f1 < f2)
-                {
-                    hi = x2;
-                    x2 = x1;
-                    f2 = f1;
-                    x1 = hi - g * (hi - lo);
-                    f1 = BoxSq(l0 + dir * x1, half);
-                }
-                else
-                {
-                    lo = x1;
-                    x1 = x2;
-                    f1 = f2;
-                    x2 = lo + g * (hi - lo);
-                    f2 = BoxSq(l0 + dir * x2, half);
-                }
-            }
-        }
-
-        var tBest = (lo + hi) * 0.5f;
-        foreach (var end in stackalloc float[] { 0f, 1f })
-        {
-            if (BoxSq(l0 + dir * end, half) < BoxSq(l0 + dir * tBest, half))
-            {
-                tBest = end;
-            }
-        }
-
+        var tBest = NearestToBox(l0, dir, half);
         var lp = l0 + dir * tBest;
         var lb = Vector3.Clamp(lp, -half, half);
         onSeg = center + Vector3.Transform(lp, rotation);
@@ -361,6 +323,77 @@ internal static class Geometry
     }
 
     private static float BoxSq(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));
+
+    /// <summary>The t in [0, 1] where l0 + dir·t comes nearest the box [-half, half], for a segment outside it.
+    /// Each axis adds (|p| − half)² where the point is beyond that face, so the squared distance is one quadratic
+    /// between the parameters where the point crosses a face plane: each piece is minimised exactly.</summary>
+    private static float NearestToBox(Vector3 l0, Vector3 dir, Vector3 half)
+    {
+        Span<float> cuts = stackalloc float[8];
+        var count = 0;
+        cuts[count++] = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var d = Get(dir, i);
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                continue;
+            }
+
+            var o = Get(l0, i);
+            var h = Get(half, i);
+            var tUp = (h - o) / d;
+            var tDown = (-h - o) / d;
+            if (tUp > 0f && tUp < 1f)
+            {
+                cuts[count++] = tUp;
+            }
+
+            if (tDown > 0f && tDown < 1f)
+            {
+                cuts[count++] = tDown;
+            }
+        }
+
+        cuts[count++] = 1f;
+        cuts[..count].Sort();
+        var best = 0f;
+        var bestSq = BoxSq(l0, half);
+        for (var k = 0; k + 1 < count; k++)
+        {
+            float t0 = cuts[k], t1 = cuts[k + 1];
+            if (t1 - t0 < 1e-9f)
+            {
+                continue;
+            }
+
+            // The faces the point lies beyond in the middle of the piece make its quadratic a·t² + b·t.
+            var mid = l0 + dir * ((t0 + t1) * 0.5f);
+            float a = 0f, b = 0f;
+            for (var i = 0; i < 3; i++)
+            {
+                var m = Get(mid, i);
+                var h = Get(half, i);
+                if (m > h || m < -h)
+                {
+                    var d = Get(dir, i);
+                    var gap = Get(l0, i) - (m > h ? h : -h);
+                    a += d * d;
+                    b += 2f * d * gap;
+                }
+            }
+
+            var t = a > 1e-12f ? Math.Clamp(-b / (2f * a), t0, t1) : b >= 0f ? t0 : t1;
+            var sq = BoxSq(l0 + dir * t, half);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = t;
+            }
+        }
+
+        return best;
+    }
 
     /// <summary>Segment l0 + dir·t, t in [0, 1], against the box [-half, half].</summary>
     private static bool SlabSegment(Vector3 l0, Vector3 dir, Vector3 half, out float tIn, out float tOut) =>

@@ -112,7 +112,9 @@ public sealed partial class PhysicsWorld
                         exits.Add(before!);
                     }
 
-                    pairs[key] = new ContactPair(a, b, trigger) { Point = point, Normal = normal, Separation = sep, Stamp = stamp, Entered = stamp };
+                    var pair = NewPair(a, b, trigger, stamp);
+                    (pair.Point, pair.Normal, pair.Separation) = (point, normal, sep);
+                    pairs[key] = pair;
                     continue;
                 }
 
@@ -125,7 +127,9 @@ public sealed partial class PhysicsWorld
                 var rel = disp - (o.movedSinceEvents ? o.worldBounds.Center - o.eventAnchor : Vector3.Zero);
                 if (rel.Length() <= MaxSweepDistance && TouchOnTheWay(m, o, rel, out point))
                 {
-                    pairs[key] = new ContactPair(a, b, true) { SweptOnly = true, Point = point, Stamp = stamp, Entered = stamp };
+                    var pair = NewPair(a, b, true, stamp);
+                    (pair.SweptOnly, pair.Point) = (true, point);
+                    pairs[key] = pair;
                 }
             }
         }
@@ -154,10 +158,25 @@ public sealed partial class PhysicsWorld
             m.eventAnchor = m.worldBounds.Center;
         }
 
+        ended.AddRange(exits);
         Deliver(exits, Phase.Exit);
         Deliver(enters, Phase.Enter);
         Deliver(stays, Phase.Stay);
+
+        // Ended pairs are referred to by nothing once delivered: their records serve the next pairs that begin.
+        foreach (var p in ended)
+        {
+            freePairs.Push(p);
+        }
+
+        ended.Clear();
     }
+
+    private readonly Stack<ContactPair> freePairs = new();
+    private readonly List<ContactPair> ended = new();
+
+    private ContactPair NewPair(Collider a, Collider b, bool trigger, int stamp) =>
+        freePairs.TryPop(out var p) ? p.Begin(a, b, trigger, stamp) : new ContactPair(a, b, trigger).Begin(a, b, trigger, stamp);
 
     private static readonly Comparison<Collider> ByInstanceId = (a, b) => a.InstanceId.CompareTo(b.InstanceId);
 
