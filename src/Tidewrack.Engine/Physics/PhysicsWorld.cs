@@ -227,11 +227,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// they follow (a move may be a new parent). Costs what moved, not what exists.</summary>
     private void SyncMoved()
     {
-        foreach (var mesh in meshes)
-        {
-            mesh.CheckMeshVersion();
-        }
-
         for (var i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -255,8 +250,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
         moved.Clear();
     }
 
-    /// <summary>Brings every moved collider up to date now instead of at the next fixed step or query.</summary>
-    public void SyncTransforms() => SyncMoved();
+    /// <summary>Mesh colliders whose mesh arrays were replaced rebuild their triangles (once a step).</summary>
+    private void SyncMeshes()
+    {
+        foreach (var mesh in meshes)
+        {
+            mesh.CheckMeshVersion();
+        }
+    }
+
+    /// <summary>Brings every moved collider (and replaced mesh) up to date now instead of at the next fixed step.</summary>
+    public void SyncTransforms()
+    {
+        SyncMeshes();
+        SyncMoved();
+    }
 
     // --- the fixed step ------------------------------------------------------------------------
 
@@ -265,6 +273,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>One physics step: bodies move, then trigger and contact events go out.</summary>
     public void Step(float dt)
     {
+        SyncMeshes();
         SyncMoved();
         StepBodies(dt);
         SyncMoved();
