@@ -26,16 +26,25 @@ public class PhysicsQueryBench
         }
     }
 
-    /// <summary>A fresh engine holding the island described above.</summary>
-    internal static Tidewrack.Engine.Engine BuildIsland()
+    /// <summary>A fresh engine holding the island described above. Colliders beyond the first 10,000 go round it at
+    /// the same density, in a square as much wider as it takes; the island itself and its ground stay the same.</summary>
+    internal static Tidewrack.Engine.Engine BuildIsland(int colliders = 10_000)
     {
         Log.ToConsole = false;
         var engine = new Tidewrack.Engine.Engine(new EngineOptions { DataPath = Path.GetTempPath(), PersistentDataPath = Path.GetTempPath() });
         var rand = new Random(7);
-        for (var i = 0; i < 10_000; i++)
+        var side = Island * MathF.Sqrt(MathF.Max(1f, colliders / 10_000f));
+        var outside = new Random(13);
+        for (var i = 0; i < colliders; i++)
         {
             var go = new GameObject("thing" + i) { Layer = i % 4 == 0 ? 12 : 11 };
-            go.Transform.Position = new Vector3(rand.NextSingle() * Island, rand.NextSingle() * 2f, rand.NextSingle() * Island);
+            var spot = new Vector3(rand.NextSingle() * Island, rand.NextSingle() * 2f, rand.NextSingle() * Island);
+            while (i >= 10_000 && spot.X < Island && spot.Z < Island)
+            {
+                spot = new Vector3(outside.NextSingle() * side, spot.Y, outside.NextSingle() * side);
+            }
+
+            go.Transform.Position = spot;
             go.Transform.Rotation = Quat.Euler(0, rand.NextSingle() * 360f, 0);
             if (i % 2 == 0)
             {

@@ -16,8 +16,23 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    // Most transforms have no listener; the list is made on the first one.
+    private List<ITransformListener>? listeners;
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets physics notice moves cheaply.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Calls <paramref name="listener"/> on every change from now on (once, however often it is added).</summary>
+    public void AddListener(ITransformListener listener)
+    {
+        listeners ??= new List<ITransformListener>(1);
+        if (!listeners.Contains(listener))
+        {
+            listeners.Add(listener);
+        }
+    }
+
+    public void RemoveListener(ITransformListener listener) => listeners?.Remove(listener);
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -291,6 +306,14 @@ public sealed class Transform
     {
         Version++;
         worldDirty = true;
+        if (listeners != null)
+        {
+            for (var i = listeners.Count - 1; i >= 0; i--)
+            {
+                listeners[i].OnTransformChanged(this);
+            }
+        }
+
         foreach (var c in children)
         {
             c.MarkDirty();

@@ -49,10 +49,8 @@ public sealed class BoxCollider : Collider
 
         var h = worldHalf;
         var axis = h.X >= h.Y && h.X >= h.Z ? 0 : h.Y >= h.Z ? 1 : 2;
-        var r = MathF.Min(h[(axis + 1) % 3], h[(axis + 2) % 3]);
-        var local = Vector3.Zero;
-        local[axis] = MathF.Max(0f, h[axis] - r);
-        var off = Vector3.Transform(local, worldRotation);
+        var r = MathF.Min(Geometry.Get(h, (axis + 1) % 3), Geometry.Get(h, (axis + 2) % 3));
+        var off = Vector3.Transform(Geometry.OnAxis(axis, MathF.Max(0f, Geometry.Get(h, axis) - r)), worldRotation);
         segA = worldCenter - off;
         segB = worldCenter + off;
         segRadius = r;
@@ -76,12 +74,12 @@ public sealed class BoxCollider : Collider
         var local = Vector3.UnitY;
         for (var i = 0; i < 3; i++)
         {
-            var pen = worldHalf[i] - MathF.Abs(q[i]);
+            var qi = Geometry.Get(q, i);
+            var pen = Geometry.Get(worldHalf, i) - MathF.Abs(qi);
             if (pen < best)
             {
                 best = pen;
-                local = Vector3.Zero;
-                local[i] = q[i] < 0f ? -1f : 1f;
+                local = Geometry.OnAxis(i, qi < 0f ? -1f : 1f);
             }
         }
 

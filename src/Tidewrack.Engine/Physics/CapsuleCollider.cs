@@ -34,13 +34,11 @@ public sealed class CapsuleCollider : RoundCollider
     {
         var s = Vector3.Abs(Transform.LossyScale);
         var axis = (int)direction;
-        var axisScale = s[axis];
-        var radiusScale = MathF.Max(s[(axis + 1) % 3], s[(axis + 2) % 3]);
+        var axisScale = Geometry.Get(s, axis);
+        var radiusScale = MathF.Max(Geometry.Get(s, (axis + 1) % 3), Geometry.Get(s, (axis + 2) % 3));
         var r = Radius * radiusScale;
         var half = MathF.Max(0f, height * axisScale * 0.5f - r);
-        var local = Vector3.Zero;
-        local[axis] = 1f;
-        var dir = Vector3.Transform(local, Transform.Rotation);
+        var dir = Vector3.Transform(Geometry.OnAxis(axis, 1f), Transform.Rotation);
         var c = Transform.TransformPoint(Center);
         SetRound(c - dir * half, c + dir * half, r);
     }

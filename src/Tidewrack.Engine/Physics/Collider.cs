@@ -4,7 +4,7 @@ namespace Tidewrack.Engine;
 
 /// <summary>Base of every collider shape. A collider takes part in physics while it is enabled on an active
 /// object; it sits on its object's layer and is scaled by the transform's lossy scale.</summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformListener
 {
     [SceneField]
     private bool isTrigger;
@@ -23,9 +23,7 @@ public abstract class Collider : Component
     internal int gridMinX, gridMinZ, gridMaxX, gridMaxZ;
     internal bool inLargeList;
     internal int gridIndex = -1;
-    internal bool watched;
-    internal bool queuedFresh;
-    internal int lastMoveStep;
+    internal bool queuedMove;
     internal bool movedSinceEvents;
     internal Vector3 eventAnchor;
 
@@ -123,6 +121,8 @@ public abstract class Collider : Component
     }
 
     internal abstract void UpdateWorldShape();
+
+    void ITransformListener.OnTransformChanged(Transform transform) => world?.TransformMoved(this);
 
     /// <summary>Ray with a unit direction from outside the shape; t is the distance.</summary>
     internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float t, out Vector3 normal);

@@ -6,18 +6,22 @@ namespace Tidewrack.Engine;
 /// the normal points from B toward A.</summary>
 internal sealed class ContactPair
 {
-    public ContactPair(Collider a, Collider b, bool trigger)
+    public ContactPair(Collider a, Collider b, bool trigger) => Begin(a, b, trigger, 0);
+
+    public Collider A { get; private set; } = null!;
+
+    public Collider B { get; private set; } = null!;
+
+    public bool Trigger { get; private set; }
+
+    /// <summary>Makes this (a new or a recycled record) the pair of a and b beginning at events <paramref name="stamp"/>.</summary>
+    public ContactPair Begin(Collider a, Collider b, bool trigger, int stamp)
     {
-        A = a;
-        B = b;
-        Trigger = trigger;
+        (A, B, Trigger, SweptOnly) = (a, b, trigger, false);
+        (Point, Normal, Separation) = (Vector3.Zero, Vector3.Zero, 0f);
+        Stamp = Entered = stamp;
+        return this;
     }
-
-    public Collider A { get; }
-
-    public Collider B { get; }
-
-    public bool Trigger { get; }
 
     /// <summary>Met only on the way through during this step, apart again at its end.</summary>
     public bool SweptOnly { get; set; }
@@ -27,6 +31,12 @@ internal sealed class ContactPair
     public Vector3 Normal { get; set; }
 
     public float Separation { get; set; }
+
+    /// <summary>The last events that found the pair touching (or met on the way).</summary>
+    public int Stamp { get; set; }
+
+    /// <summary>The events in which the pair began.</summary>
+    public int Entered { get; set; }
 
     public (long, long) Key => (A.InstanceId, B.InstanceId);
 }

@@ -7,6 +7,17 @@ internal static class Geometry
 {
     private const float Eps = 1e-9f;
 
+    // Vector elements by a run-time index go through these two, never through the Vector3 indexer: the
+    // optimising JIT of .NET 10 can drop the index of an indexed write that follows an indexed read in the
+    // same method and write element 0, which laid every capsule on its side once its code was optimised.
+
+    /// <summary>Element 0, 1 or 2 (X, Y, Z) of <paramref name="v"/>.</summary>
+    public static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>The vector with <paramref name="value"/> on axis 0, 1 or 2 (X, Y, Z) and zero elsewhere.</summary>
+    public static Vector3 OnAxis(int axis, float value) =>
+        axis == 0 ? new Vector3(value, 0f, 0f) : axis == 1 ? new Vector3(0f, value, 0f) : new Vector3(0f, 0f, value);
+
     public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
@@ -170,6 +181,85 @@ internal static class Geometry
         return t >= 0f;
     }
 
+    /// <summary>Closest points between a segment and a triangle whose unit normal <paramref name="n"/> is known (zero
+    /// for a triangle without area); 0 when the segment pierces it. Most segments keep to one side of the plane
+    /// with their nearer end above the face, which settles it without the edge tests.</summary>
+    public static float SegmentTriangle(Vector3 s0, Vector3 s1, Vector3 a, Vector3 b, Vector3 c, Vector3 n, out Vector3 onSeg, out Vector3 onTri)
+    {
+        var d = s1 - s0;
+        var len = d.Length();
+        if (n == Vector3.Zero || len <= 1e-6f)
+        {
+            return SegmentTriangle(s0, s1, a, b, c, out onSeg, out onTri);
+        }
+
+        var h0 = Vector3.Dot(s0 - a, n);
+        var h1 = Vector3.Dot(s1 - a, n);
+        if (h0 > 0f ? h1 > 0f : h0 < 0f && h1 < 0f)
+        {
+            var nearFirst = MathF.Abs(h0) <= MathF.Abs(h1);
+            var h = nearFirst ? h0 : h1;
+            var near = nearFirst ? s0 : s1;
+            var q = near - n * h;
+            if (InTriangle(q, a, b, c, n))
+            {
+                onSeg = near;
+                onTri = q;
+                return MathF.Abs(h);
+            }
+        }
+        else if (RayTriangle(s0, d / len, a, b, c, out var t) && t <= len)
+        {
+            onSeg = onTri = s0 + d / len * t;
+            return 0f;
+        }
+
+        // The nearest point is an end over the face or lies on an edge.
+        var best = float.MaxValue;
+        onSeg = s0;
+        onTri = s0 - n * h0;
+        if (InTriangle(onTri, a, b, c, n))
+        {
+            best = h0 * h0;
+        }
+
+        var q1 = s1 - n * h1;
+        if (h1 * h1 < best && InTriangle(q1, a, b, c, n))
+        {
+            best = h1 * h1;
+            onSeg = s1;
+            onTri = q1;
+        }
+
+        Edges(s0, s1, a, b, c, ref best, ref onSeg, ref onTri);
+        return MathF.Sqrt(best);
+    }
+
+    /// <summary>Whether a point of the triangle's plane lies inside it (edges included); n is the unit normal of
+    /// the winding (b − a) × (c − a).</summary>
+    private static bool InTriangle(Vector3 q, Vector3 a, Vector3 b, Vector3 c, Vector3 n) =>
+        Vector3.Dot(Vector3.Cross(b - a, q - a), n) >= 0f && Vector3.Dot(Vector3.Cross(c - b, q - b), n) >= 0f &&
+        Vector3.Dot(Vector3.Cross(a - c, q - c), n) >= 0f;
+
+    /// <summary>Takes the nearest of the triangle's three edges to the segment when it is nearer than <paramref name="bestSq"/>.</summary>
+    private static void Edges(Vector3 s0, Vector3 s1, Vector3 a, Vector3 b, Vector3 c, ref float bestSq, ref Vector3 onSeg, ref Vector3 onTri)
+    {
+        EdgeOf(s0, s1, a, b, ref bestSq, ref onSeg, ref onTri);
+        EdgeOf(s0, s1, b, c, ref bestSq, ref onSeg, ref onTri);
+        EdgeOf(s0, s1, c, a, ref bestSq, ref onSeg, ref onTri);
+    }
+
+    private static void EdgeOf(Vector3 s0, Vector3 s1, Vector3 e0, Vector3 e1, ref float bestSq, ref Vector3 onSeg, ref Vector3 onTri)
+    {
+        var dist = SegmentSegment(s0, s1, e0, e1, out var p1, out var p2);
+        if (dist * dist < bestSq)
+        {
+            bestSq = dist * dist;
+            onSeg = p1;
+            onTri = p2;
+        }
+    }
+
     /// <summary>Closest points between a segment and a triangle; 0 when the segment pierces it.</summary>
     public static float SegmentTriangle(Vector3 s0, Vector3 s1, Vector3 a, Vector3 b, Vector3 c, out Vector3 onSeg, out Vector3 onTri)
     {
@@ -195,23 +285,10 @@ internal static class Geometry
                 onTri = q;
             }
 
-            Edge(a, b, ref best, ref onSeg, ref onTri);
-            Edge(b, c, ref best, ref onSeg, ref onTri);
-            Edge(c, a, ref best, ref onSeg, ref onTri);
+            Edges(s0, s1, a, b, c, ref best, ref onSeg, ref onTri);
         }
 
         return MathF.Sqrt(best);
-
-        void Edge(Vector3 e0, Vector3 e1, ref float bestSq, ref Vector3 bs, ref Vector3 bt)
-        {
-            var dist = SegmentSegment(s0, s1, e0, e1, out var p1, out var p2);
-            if (dist * dist < bestSq)
-            {
-                bestSq = dist * dist;
-                bs = p1;
-                bt = p2;
-            }
-        }
     }
 
     /// <summary>Closest points between a segment and a box; 0 when the segment enters it
@@ -237,45 +314,7 @@ internal static class Geometry
             return 0f;
         }
 
-        // The distance from a point moving along the segment to a convex box is convex in the parameter.
-        float lo = 0f, hi = 1f;
-        if (dir.LengthSquared() > Eps)
-        {
-            const float g = 0.618034f;
-            var x1 = hi - g * (hi - lo);
-            var x2 = lo + g * (hi - lo);
-            var f1 = BoxSq(l0 + dir * x1, half);
-            var f2 = BoxSq(l0 + dir * x2, half);
-            for (var i = 0; i < 40; i++)
-            {
-                if (f1 < f2)
-                {
-                    hi = x2;
-                    x2 = x1;
-                    f2 = f1;
-                    x1 = hi - g * (hi - lo);
-                    f1 = BoxSq(l0 + dir * x1, half);
-                }
-                else
-                {
-                    lo = x1;
-                    x1 = x2;
-                    f1 = f2;
-                    x2 = lo + g * (hi - lo);
-                    f2 = BoxSq(l0 + dir * x2, half);
-                }
-            }
-        }
-
-        var tBest = (lo + hi) * 0.5f;
-        foreach (var end in stackalloc float[] { 0f, 1f })
-        {
-            if (BoxSq(l0 + dir * end, half) < BoxSq(l0 + dir * tBest, half))
-            {
-                tBest = end;
-            }
-        }
-
+        var tBest = NearestToBox(l0, dir, half);
         var lp = l0 + dir * tBest;
         var lb = Vector3.Clamp(lp, -half, half);
         onSeg = center + Vector3.Transform(lp, rotation);
@@ -284,6 +323,77 @@ internal static class Geometry
     }
 
     private static float BoxSq(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));
+
+    /// <summary>The t in [0, 1] where l0 + dir·t comes nearest the box [-half, half], for a segment outside it.
+    /// Each axis adds (|p| − half)² where the point is beyond that face, so the squared distance is one quadratic
+    /// between the parameters where the point crosses a face plane: each piece is minimised exactly.</summary>
+    private static float NearestToBox(Vector3 l0, Vector3 dir, Vector3 half)
+    {
+        Span<float> cuts = stackalloc float[8];
+        var count = 0;
+        cuts[count++] = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var d = Get(dir, i);
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                continue;
+            }
+
+            var o = Get(l0, i);
+            var h = Get(half, i);
+            var tUp = (h - o) / d;
+            var tDown = (-h - o) / d;
+            if (tUp > 0f && tUp < 1f)
+            {
+                cuts[count++] = tUp;
+            }
+
+            if (tDown > 0f && tDown < 1f)
+            {
+                cuts[count++] = tDown;
+            }
+        }
+
+        cuts[count++] = 1f;
+        cuts[..count].Sort();
+        var best = 0f;
+        var bestSq = BoxSq(l0, half);
+        for (var k = 0; k + 1 < count; k++)
+        {
+            float t0 = cuts[k], t1 = cuts[k + 1];
+            if (t1 - t0 < 1e-9f)
+            {
+                continue;
+            }
+
+            // The faces the point lies beyond in the middle of the piece make its quadratic a·t² + b·t.
+            var mid = l0 + dir * ((t0 + t1) * 0.5f);
+            float a = 0f, b = 0f;
+            for (var i = 0; i < 3; i++)
+            {
+                var m = Get(mid, i);
+                var h = Get(half, i);
+                if (m > h || m < -h)
+                {
+                    var d = Get(dir, i);
+                    var gap = Get(l0, i) - (m > h ? h : -h);
+                    a += d * d;
+                    b += 2f * d * gap;
+                }
+            }
+
+            var t = a > 1e-12f ? Math.Clamp(-b / (2f * a), t0, t1) : b >= 0f ? t0 : t1;
+            var sq = BoxSq(l0 + dir * t, half);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = t;
+            }
+        }
+
+        return best;
+    }
 
     /// <summary>Segment l0 + dir·t, t in [0, 1], against the box [-half, half].</summary>
     private static bool SlabSegment(Vector3 l0, Vector3 dir, Vector3 half, out float tIn, out float tOut) =>
@@ -296,11 +406,12 @@ internal static class Geometry
         tOut = tMax;
         for (var i = 0; i < 3; i++)
         {
-            var o = l0[i];
-            var d = dir[i];
+            var o = Get(l0, i);
+            var d = Get(dir, i);
+            var h = Get(half, i);
             if (MathF.Abs(d) < 1e-12f)
             {
-                if (o < -half[i] || o > half[i])
+                if (o < -h || o > h)
                 {
                     return false;
                 }
@@ -308,8 +419,8 @@ internal static class Geometry
                 continue;
             }
 
-            var t1 = (-half[i] - o) / d;
-            var t2 = (half[i] - o) / d;
+            var t1 = (-h - o) / d;
+            var t2 = (h - o) / d;
             if (t1 > t2)
             {
                 (t1, t2) = (t2, t1);
@@ -422,7 +533,7 @@ internal static class Geometry
         var best = float.MaxValue;
         for (var i = 0; i < 3; i++)
         {
-            var gap = MathF.Abs(half[i] - MathF.Abs(p[i]));
+            var gap = MathF.Abs(Get(half, i) - MathF.Abs(Get(p, i)));
             if (gap < best)
             {
                 best = gap;
@@ -430,9 +541,7 @@ internal static class Geometry
             }
         }
 
-        var ln = Vector3.Zero;
-        ln[axis] = p[axis] < 0f ? -1f : 1f;
-        normal = Vector3.Transform(ln, rotation);
+        normal = Vector3.Transform(OnAxis(axis, Get(p, axis) < 0f ? -1f : 1f), rotation);
         return true;
     }
 

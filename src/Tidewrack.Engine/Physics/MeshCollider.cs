@@ -80,8 +80,8 @@ public sealed class MeshCollider : Collider
     internal float TriangleDistance(int triangle, Vector3 s0, Vector3 s1, out Vector3 onSegment, out Vector3 onSurface, out Vector3 normal)
     {
         tree!.GetTriangle(triangle, out var a, out var b, out var c);
-        var d = Geometry.SegmentTriangle(s0, s1, a, b, c, out onSegment, out onSurface);
-        var face = Vector3.Cross(b - a, c - a).Normalized();
+        var face = tree.Normal(triangle);
+        var d = Geometry.SegmentTriangle(s0, s1, a, b, c, face, out onSegment, out onSurface);
         if (d > 1e-6f)
         {
             normal = (onSegment - onSurface) / d;
@@ -104,10 +104,30 @@ public sealed class MeshCollider : Collider
     /// <summary>A triangle's unit face normal on the side of <paramref name="toward"/>.</summary>
     internal Vector3 FaceNormal(int triangle, Vector3 toward)
     {
-        tree!.GetTriangle(triangle, out var a, out var b, out var c);
-        var n = Vector3.Cross(b - a, c - a).Normalized();
+        tree!.GetTriangle(triangle, out var a, out _, out _);
+        var n = tree.Normal(triangle);
         return Vector3.Dot(toward - a, n) < 0f ? -n : n;
     }
+
+    /// <summary>Whether a shape whose middle goes from <paramref name="mid"/> by <paramref name="motion"/> keeps to one
+    /// side of the triangle's plane without moving into its face: such a motion never stops at the triangle.</summary>
+    internal bool MovesAlongOrAway(int triangle, Vector3 mid, Vector3 motion, float length)
+    {
+        var n = tree!.Normal(triangle);
+        tree.GetTriangle(triangle, out var a, out _, out _);
+        var h0 = Vector3.Dot(mid - a, n);
+        var along = Vector3.Dot(motion, n);
+        var h1 = h0 + along;
+        if (n == Vector3.Zero || (h0 > 0f ? h1 <= 0f : h0 == 0f || h1 >= 0f))
+        {
+            return false;
+        }
+
+        return (h0 > 0f ? along : -along) >= -1e-3f * length;
+    }
+
+    /// <summary>Whether the triangle's box lies apart from the box [min, max].</summary>
+    internal bool TriangleApart(int triangle, Vector3 min, Vector3 max) => tree!.BoxApart(triangle, min, max);
 
     internal override float SegmentDistance(Vector3 s0, Vector3 s1, float reach, out Vector3 onSegment, out Vector3 onSurface, out Vector3 normal)
     {

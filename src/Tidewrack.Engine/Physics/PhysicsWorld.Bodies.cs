@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Collider> solidScratch = new();
+    private readonly List<Collider> pushSolids = new();
 
     private void RefreshColliders(Rigidbody b)
     {
@@ -139,7 +140,7 @@ public sealed partial class PhysicsWorld
             if (c.world == this && c.Refresh())
             {
                 grid.Update(c);
-                c.movedSinceEvents = true;
+                Changed(c);
             }
         }
     }
@@ -160,7 +161,7 @@ public sealed partial class PhysicsWorld
                 if (c.Refresh())
                 {
                     grid.Update(c);
-                    c.movedSinceEvents = true;
+                    Changed(c);
                 }
 
                 solidScratch.Add(c);
@@ -249,7 +250,13 @@ public sealed partial class PhysicsWorld
             var hit = false;
             foreach (var (own, other, tri) in obstacles)
             {
-                if (Advance(other, tri, own.segA + off, own.segB + off, own.segRadius, remaining, len, false, bestT, out var t, out var n, out _) && t < bestT)
+                var s0 = own.segA + off;
+                var s1 = own.segB + off;
+                var grow = new Vector3(own.segRadius + Skin);
+                var min = Vector3.Min(Vector3.Min(s0, s1), Vector3.Min(s0 + remaining, s1 + remaining)) - grow;
+                var max = Vector3.Max(Vector3.Max(s0, s1), Vector3.Max(s0 + remaining, s1 + remaining)) + grow;
+                if (!Apart(other, tri, min, max) &&
+                    Advance(other, tri, s0, s1, own.segRadius, remaining, len, false, bestT, out var t, out var n, out _) && t < bestT)
                 {
                     bestT = t;
                     bestN = n;
@@ -274,12 +281,18 @@ public sealed partial class PhysicsWorld
             foreach (var (own, other, tri) in obstacles)
             {
                 var off = pos - basePos;
-                if (tri >= 0 && ((MeshCollider)other).TriangleLowerBound(tri, own.segA + off, own.segB + off) >= own.segRadius)
+                var s0 = own.segA + off;
+                var s1 = own.segB + off;
+
+                // Farther than the standing distance from the box: neither pushes nor carries.
+                var grow = new Vector3(own.segRadius + Skin * 1.5f);
+                if (Apart(other, tri, Vector3.Min(s0, s1) - grow, Vector3.Max(s0, s1) + grow) ||
+                    (tri >= 0 && ((MeshCollider)other).TriangleLowerBound(tri, s0, s1) >= own.segRadius))
                 {
                     continue;
                 }
 
-                var d = ObstacleDistance(other, tri, own.segA + off, own.segB + off, own.segRadius, out _, out var n) - own.segRadius;
+                var d = ObstacleDistance(other, tri, s0, s1, own.segRadius, out _, out var n) - own.segRadius;
                 if (d < 0f)
                 {
                     pos += n * (-d + Skin * 0.5f);
@@ -300,6 +313,18 @@ public sealed partial class PhysicsWorld
         }
 
         b.groundNormal = standing.Y > MinGroundY ? standing : Vector3.Zero;
+    }
+
+    /// <summary>Whether the obstacle (a mesh triangle, or a whole shape) lies outside the box [min, max].</summary>
+    private static bool Apart(Collider other, int tri, Vector3 min, Vector3 max)
+    {
+        if (tri >= 0)
+        {
+            return ((MeshCollider)other).TriangleApart(tri, min, max);
+        }
+
+        var b = other.worldBounds;
+        return b.Min.X > max.X || b.Max.X < min.X || b.Min.Y > max.Y || b.Max.Y < min.Y || b.Min.Z > max.Z || b.Max.Z < min.Z;
     }
 
     /// <summary>Faces whose normal points up at least this much (about 45 degrees) are ground.</summary>
@@ -364,6 +389,13 @@ public sealed partial class PhysicsWorld
         t = 0f;
         normal = Vector3.UnitY;
         point = s0;
+
+        // Moving along a face or away from it never stops there (see below): no distances needed.
+        if (tri >= 0 && ((MeshCollider)other).MovesAlongOrAway(tri, (s0 + s1) * 0.5f, motion, length))
+        {
+            return false;
+        }
+
         for (var i = 0; i < AdvanceIterations; i++)
         {
             var off = motion * t;
@@ -432,7 +464,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            foreach (var own in SolidsOf(a).ToArray())
+            pushSolids.Clear();
+            pushSolids.AddRange(SolidsOf(a));
+            foreach (var own in pushSolids)
             {
                 solverList.Clear();
                 var box = own.worldBounds;

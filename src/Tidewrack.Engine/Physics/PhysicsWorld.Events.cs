@@ -8,11 +8,14 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> movers = new();
     private readonly List<ContactPair> pendingExits = new();
-    private Dictionary<(long, long), ContactPair> pairs = new();
-    private Dictionary<(long, long), ContactPair> spare = new();
+
+    /// <summary>Every pair touching after the last events, kept from step to step and changed only where
+    /// something moved.</summary>
+    private readonly Dictionary<(long, long), ContactPair> pairs = new();
     private readonly List<ContactPair> exits = new();
     private readonly List<ContactPair> enters = new();
     private readonly List<ContactPair> stays = new();
+    private int eventStamp;
 
     private enum Phase
     {
@@ -45,40 +48,20 @@ public sealed partial class PhysicsWorld
 
     private static bool IsDynamic(Collider c) => c.attachedRigidbody is { IsKinematic: false };
 
-    /// <summary>Finds what touches the colliders that moved (or arrived) since the last step, carries over
-    /// the pairs where neither side moved, and sends exits, enters and stays in that order.</summary>
+    /// <summary>Finds what touches the colliders that moved (or arrived) since the last step; pairs where neither
+    /// side moved stay as they are. Sends exits, enters and stays in that order.</summary>
     private void RunEvents()
     {
         movers.Clear();
-        foreach (var c in watched)
-        {
-            if (c.movedSinceEvents)
-            {
-                movers.Add(c);
-            }
-        }
-
-        foreach (var c in fresh)
-        {
-            c.queuedFresh = false;
-            if (c.movedSinceEvents && !c.watched && c.world == this)
-            {
-                movers.Add(c);
-            }
-        }
-
-        fresh.Clear();
-        movers.Sort((a, b) => a.InstanceId.CompareTo(b.InstanceId));
-
-        var next = spare;
-        next.Clear();
-        foreach (var (key, p) in pairs)
-        {
-            if (!p.SweptOnly && !p.A.movedSinceEvents && !p.B.movedSinceEvents)
-            {
-                next[key] = p;
-            }
-        }
+        movers.AddRange(changed);
+        changed.Clear();
+        movers.Sort(ByInstanceId);
+        var stamp = ++eventStamp;
+        exits.Clear();
+        enters.Clear();
+        stays.Clear();
+        exits.AddRange(pendingExits);
+        pendingExits.Clear();
 
         foreach (var m in movers)
         {
@@ -113,64 +96,91 @@ public sealed partial class PhysicsWorld
                 var (a, b) = m.InstanceId < o.InstanceId ? (m, o) : (o, m);
                 var key = (a.InstanceId, b.InstanceId);
                 var margin = trigger ? 0f : ContactMargin;
+                var known = pairs.TryGetValue(key, out var before) && before.Stamp != stamp;
                 if (Touch(a, b, Vector3.Zero, margin, out var point, out var normal, out var sep))
                 {
-                    next[key] = new ContactPair(a, b, trigger) { Point = point, Normal = normal, Separation = sep };
+                    if (known && before!.Trigger == trigger)
+                    {
+                        before.SweptOnly = false;
+                        before.Stamp = stamp;
+                        (before.Point, before.Normal, before.Separation) = (point, normal, sep);
+                        continue;
+                    }
+
+                    if (known)
+                    {
+                        exits.Add(before!);
+                    }
+
+                    var pair = NewPair(a, b, trigger, stamp);
+                    (pair.Point, pair.Normal, pair.Separation) = (point, normal, sep);
+                    pairs[key] = pair;
                     continue;
                 }
 
-                next.Remove(key);
-                if (!trigger)
+                if (!trigger || known)
                 {
-                    continue;
+                    continue; // a known pair not touching any more ends below
                 }
 
                 // Relative motion since the last step, as seen from o.
                 var rel = disp - (o.movedSinceEvents ? o.worldBounds.Center - o.eventAnchor : Vector3.Zero);
-                if (!pairs.ContainsKey(key) && rel.Length() <= MaxSweepDistance && TouchOnTheWay(m, o, rel, out point))
+                if (rel.Length() <= MaxSweepDistance && TouchOnTheWay(m, o, rel, out point))
                 {
-                    next[key] = new ContactPair(a, b, true) { SweptOnly = true, Point = point };
+                    var pair = NewPair(a, b, true, stamp);
+                    (pair.SweptOnly, pair.Point) = (true, point);
+                    pairs[key] = pair;
                 }
             }
         }
 
-        exits.Clear();
-        enters.Clear();
-        stays.Clear();
-        exits.AddRange(pendingExits);
-        pendingExits.Clear();
+        // Pairs met this step enter or stay; the others end when a side moved or they were only met on the way.
         foreach (var (key, p) in pairs)
         {
-            if (!next.TryGetValue(key, out var now) || now.Trigger != p.Trigger)
+            if (p.Stamp == stamp)
+            {
+                (p.Entered == stamp ? enters : stays).Add(p);
+            }
+            else if (p.SweptOnly || p.A.movedSinceEvents || p.B.movedSinceEvents)
             {
                 exits.Add(p);
-            }
-        }
-
-        foreach (var (key, p) in next)
-        {
-            if (pairs.TryGetValue(key, out var before) && before.Trigger == p.Trigger)
-            {
-                stays.Add(p);
+                pairs.Remove(key);
             }
             else
             {
-                enters.Add(p);
+                stays.Add(p);
             }
         }
 
-        spare = pairs;
-        pairs = next;
         foreach (var m in movers)
         {
             m.movedSinceEvents = false;
             m.eventAnchor = m.worldBounds.Center;
         }
 
+        ended.AddRange(exits);
         Deliver(exits, Phase.Exit);
         Deliver(enters, Phase.Enter);
         Deliver(stays, Phase.Stay);
+
+        // Ended pairs are referred to by nothing once delivered: their records serve the next pairs that begin.
+        foreach (var p in ended)
+        {
+            freePairs.Push(p);
+        }
+
+        ended.Clear();
     }
+
+    private readonly Stack<ContactPair> freePairs = new();
+    private readonly List<ContactPair> ended = new();
+
+    private ContactPair NewPair(Collider a, Collider b, bool trigger, int stamp) =>
+        freePairs.TryPop(out var p) ? p.Begin(a, b, trigger, stamp) : new ContactPair(a, b, trigger).Begin(a, b, trigger, stamp);
+
+    private static readonly Comparison<Collider> ByInstanceId = (a, b) => a.InstanceId.CompareTo(b.InstanceId);
+
+    private static readonly Comparison<ContactPair> ByKey = (x, y) => x.Key.CompareTo(y.Key);
 
     /// <summary>Whether m, moved back along <paramref name="motion"/>, touched o at some point on the way.</summary>
     private static bool TouchOnTheWay(Collider m, Collider o, Vector3 motion, out Vector3 point)
@@ -240,40 +250,34 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(List<ContactPair> list, Phase phase)
     {
+        // Most objects (ground tiles, rocks) listen to nothing; their pairs cost no callbacks, no records, no sorting.
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            var kind = p.Trigger ? Listens.Trigger : Listens.Collision;
+            if (Listener(p.A, kind) || Listener(p.B, kind))
+            {
+                list[kept++] = p;
+            }
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
         if (list.Count == 0)
         {
             return;
         }
 
-        list.Sort((x, y) => x.Key.CompareTo(y.Key));
+        list.Sort(ByKey);
         foreach (var p in list)
         {
-            // Most objects (ground tiles, rocks) listen to nothing; they cost no callbacks and no records.
-            var kind = p.Trigger ? Listens.Trigger : Listens.Collision;
-            if (!Listener(p.A, kind) && !Listener(p.B, kind))
-            {
-                continue;
-            }
-
             if (p.Trigger)
             {
                 var (a, b) = (p.A, p.B);
-                switch (phase)
-                {
-                    case Phase.Enter:
-                        Send(a, c => c.OnTriggerEnter(b), "OnTriggerEnter");
-                        Send(b, c => c.OnTriggerEnter(a), "OnTriggerEnter");
-                        break;
-                    case Phase.Stay:
-                        Send(a, c => c.OnTriggerStay(b), "OnTriggerStay");
-                        Send(b, c => c.OnTriggerStay(a), "OnTriggerStay");
-                        break;
-                    default:
-                        Send(a, c => c.OnTriggerExit(b), "OnTriggerExit");
-                        Send(b, c => c.OnTriggerExit(a), "OnTriggerExit");
-                        break;
-                }
-
+                var call = phase switch { Phase.Enter => triggerEnter, Phase.Stay => triggerStay, _ => triggerExit };
+                var what = phase switch { Phase.Enter => "OnTriggerEnter", Phase.Stay => "OnTriggerStay", _ => "OnTriggerExit" };
+                SendWith(a, b, null, call, what);
+                SendWith(b, a, null, call, what);
                 continue;
             }
 
@@ -283,21 +287,40 @@ public sealed partial class PhysicsWorld
             var contactsB = phase == Phase.Exit ? Array.Empty<ContactPoint>() : new[] { new ContactPoint(p.Point, -p.Normal, p.Separation) };
             var forA = new Collision(p.B, p.A, contactsA, vb - va);
             var forB = new Collision(p.A, p.B, contactsB, va - vb);
-            switch (phase)
-            {
-                case Phase.Enter:
-                    Send(p.A, c => c.OnCollisionEnter(forA), "OnCollisionEnter");
-                    Send(p.B, c => c.OnCollisionEnter(forB), "OnCollisionEnter");
-                    break;
-                case Phase.Stay:
-                    Send(p.A, c => c.OnCollisionStay(forA), "OnCollisionStay");
-                    Send(p.B, c => c.OnCollisionStay(forB), "OnCollisionStay");
-                    break;
-                default:
-                    Send(p.A, c => c.OnCollisionExit(forA), "OnCollisionExit");
-                    Send(p.B, c => c.OnCollisionExit(forB), "OnCollisionExit");
-                    break;
-            }
+            var hit = phase switch { Phase.Enter => collisionEnter, Phase.Stay => collisionStay, _ => collisionExit };
+            var name = phase switch { Phase.Enter => "OnCollisionEnter", Phase.Stay => "OnCollisionStay", _ => "OnCollisionExit" };
+            SendWith(p.A, null, forA, hit, name);
+            SendWith(p.B, null, forB, hit, name);
+        }
+    }
+
+    // The callbacks are made once per world and read their argument from these two fields, so sending an event
+    // makes no closure.
+    private Collider? sendOther;
+    private Collision? sendCollision;
+    private readonly Action<Component> triggerEnter, triggerStay, triggerExit, collisionEnter, collisionStay, collisionExit;
+
+    public PhysicsWorld()
+    {
+        triggerEnter = c => c.OnTriggerEnter(sendOther!);
+        triggerStay = c => c.OnTriggerStay(sendOther!);
+        triggerExit = c => c.OnTriggerExit(sendOther!);
+        collisionEnter = c => c.OnCollisionEnter(sendCollision!);
+        collisionStay = c => c.OnCollisionStay(sendCollision!);
+        collisionExit = c => c.OnCollisionExit(sendCollision!);
+    }
+
+    private void SendWith(Collider self, Collider? other, Collision? collision, Action<Component> call, string what)
+    {
+        var (keptOther, keptCollision) = (sendOther, sendCollision);
+        (sendOther, sendCollision) = (other, collision);
+        try
+        {
+            Send(self, call, what);
+        }
+        finally
+        {
+            (sendOther, sendCollision) = (keptOther, keptCollision);
         }
     }
 
@@ -360,7 +383,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Calls every enabled component of the collider's object, and of its body's object when that
     /// is another one. A throwing receiver is logged; the others still hear.</summary>
-    private static void Send(Collider self, Action<Component> call, string what)
+    private void Send(Collider self, Action<Component> call, string what)
     {
         var lifecycle = Engine.Current.Lifecycle;
         SendTo(self.GameObject, lifecycle, call, what);
@@ -371,19 +394,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTo(GameObject go, Lifecycle lifecycle, Action<Component> call, string what)
+    private void SendTo(GameObject go, Lifecycle lifecycle, Action<Component> call, string what)
     {
         if (!go.IsAlive() || !go.ActiveInHierarchy)
         {
             return;
         }
 
-        foreach (var c in go.components.ToArray())
+        // A receiver may add or destroy components: the list is walked as it was when the event came. The buffer
+        // is reused unless an event is sent from inside a receiver.
+        var buffer = sendBuffer is { } free ? free : new List<Component>();
+        sendBuffer = null;
+        buffer.AddRange(go.components);
+        try
         {
-            if (!c.destroyed && c.enableCalled)
+            foreach (var c in buffer)
             {
-                lifecycle.Call(c, call, what);
+                if (!c.destroyed && c.enableCalled)
+                {
+                    lifecycle.Call(c, call, what);
+                }
             }
         }
+        finally
+        {
+            buffer.Clear();
+            sendBuffer = buffer;
+        }
     }
+
+    private List<Component>? sendBuffer = new();
 }

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        SyncWatched();
+        SyncMoved();
         var d = Vector3.Normalize(direction);
         var triggers = HitsTriggers(queryTriggers);
         var limit = MathF.Min(maxDistance, FarAway);
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
             return Array.Empty<RaycastHit>();
         }
 
-        SyncWatched();
+        SyncMoved();
         var d = Vector3.Normalize(direction);
         var triggers = HitsTriggers(queryTriggers);
         var limit = MathF.Min(maxDistance, FarAway);
@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        SyncWatched();
+        SyncMoved();
         radius = MathF.Max(0f, radius);
         var triggers = HitsTriggers(queryTriggers);
         queryList.Clear();
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        SyncWatched();
+        SyncMoved();
         radius = MathF.Max(0f, radius);
         var d = Vector3.Normalize(direction);
         var length = MathF.Min(maxDistance, FarAway);

@@ -18,8 +18,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public const float MaxSweepDistance = 10f;
 
     private readonly SpatialGrid grid = new();
-    private readonly List<Collider> watched = new();
-    private readonly List<Collider> fresh = new();
+
+    /// <summary>Colliders whose transform changed since the last sync, told by the transform itself.</summary>
+    private readonly List<Collider> moved = new();
+
+    /// <summary>Colliders that moved, arrived or changed shape since the last events (<see cref="Collider.movedSinceEvents"/>).</summary>
+    private readonly List<Collider> changed = new();
+
+    /// <summary>Mesh colliders, whose mesh arrays can be replaced without a transform change.</summary>
+    private readonly List<MeshCollider> meshes = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly uint[] collisionMasks = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     private readonly List<Collider> queryList = new();
@@ -27,8 +34,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> eventList = new();
     private readonly List<int> triangles = new();
     private bool bodiesSorted = true;
-    private int stepCount;
-    private const int SettleSteps = 50;
 
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
 
@@ -50,24 +55,41 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         c.world = this;
         c.shapeDirty = true;
-        c.watched = false;
+        c.queuedMove = false;
+        c.movedSinceEvents = false;
         c.inLargeList = false;
         c.gridIndex = -1;
         c.attachedRigidbody = null;
         c.Refresh();
         grid.Insert(c);
         Attach(c, c.FindBody());
-        c.movedSinceEvents = true;
+        Changed(c);
         c.eventAnchor = c.worldBounds.Center;
-        QueueFresh(c);
+        c.Transform.AddListener(c);
+        if (c is MeshCollider mesh)
+        {
+            meshes.Add(mesh);
+        }
     }
 
-    private void QueueFresh(Collider c)
+    /// <summary>The collider's transform (or an ancestor's) changed: its shape is brought up to date at the next
+    /// sync, which every step and every query starts with.</summary>
+    internal void TransformMoved(Collider c)
     {
-        if (!c.queuedFresh)
+        if (!c.queuedMove)
         {
-            c.queuedFresh = true;
-            fresh.Add(c);
+            c.queuedMove = true;
+            moved.Add(c);
+        }
+    }
+
+    /// <summary>The collider takes part in the next events as one that moved.</summary>
+    private void Changed(Collider c)
+    {
+        if (!c.movedSinceEvents)
+        {
+            c.movedSinceEvents = true;
+            changed.Add(c);
         }
     }
 
@@ -79,8 +101,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             grid.Update(c);
         }
 
-        c.movedSinceEvents = true;
-        QueueFresh(c);
+        Changed(c);
     }
 
     internal void Unregister(Collider c)
@@ -91,32 +112,27 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         grid.Remove(c);
-        if (c.watched)
+        c.Transform.RemoveListener(c);
+        if (c is MeshCollider mesh)
         {
-            watched.Remove(c);
-            c.watched = false;
+            meshes.Remove(mesh);
+        }
+
+        if (c.queuedMove)
+        {
+            c.queuedMove = false;
+            moved.Remove(c);
+        }
+
+        if (c.movedSinceEvents)
+        {
+            c.movedSinceEvents = false;
+            changed.Remove(c);
         }
 
         c.attachedRigidbody?.colliders?.Remove(c);
         c.world = null;
-        c.movedSinceEvents = false;
-        if (c.queuedFresh)
-        {
-            c.queuedFresh = false;
-            fresh.Remove(c);
-        }
-
         DropPairsOf(c);
-    }
-
-    /// <summary>Checks this collider's transform at every query from now on (it moves).</summary>
-    internal void Watch(Collider c)
-    {
-        if (!c.watched && c.world == this)
-        {
-            c.watched = true;
-            watched.Add(c);
-        }
     }
 
     private void Attach(Collider c, Rigidbody? body)
@@ -125,8 +141,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             c.attachedRigidbody?.colliders?.Remove(c);
             c.attachedRigidbody = body;
-            c.movedSinceEvents = true;
-            QueueFresh(c);
+            Changed(c);
         }
 
         if (body != null)
@@ -136,8 +151,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 body.colliders.Add(c);
             }
-
-            Watch(c);
         }
     }
 
@@ -210,53 +223,47 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     // --- keeping shapes in step with transforms ---------------------------------------------------
 
-    /// <summary>Looks at every collider's transform (once per fixed step).</summary>
-    private void SyncAll()
+    /// <summary>Brings the colliders that moved since the last sync up to date: shape, grid place, the body
+    /// they follow (a move may be a new parent). Costs what moved, not what exists.</summary>
+    private void SyncMoved()
     {
-        var members = grid.Members;
-        for (var i = 0; i < members.Count; i++)
+        for (var i = 0; i < moved.Count; i++)
         {
-            var c = members[i];
-            if (c is MeshCollider mc)
+            var c = moved[i];
+            c.queuedMove = false;
+            if (c.world != this)
             {
-                mc.CheckMeshVersion();
+                continue;
             }
 
-            if (c.Refresh())
+            // The shape may already be current (read through Bounds since the move); the grid place is kept anyway.
+            c.Refresh();
+            grid.Update(c);
+            Changed(c);
+            var body = c.FindBody();
+            if (body != c.attachedRigidbody)
             {
-                grid.Update(c);
-                c.movedSinceEvents = true;
-                c.lastMoveStep = stepCount;
-                Watch(c);
-
-                // A move may be a new parent: the collider then follows the body above it, if any.
-                var body = c.FindBody();
-                if (body != c.attachedRigidbody)
-                {
-                    Attach(c, body);
-                }
+                Attach(c, body);
             }
+        }
+
+        moved.Clear();
+    }
+
+    /// <summary>Mesh colliders whose mesh arrays were replaced rebuild their triangles (once a step).</summary>
+    private void SyncMeshes()
+    {
+        foreach (var mesh in meshes)
+        {
+            mesh.CheckMeshVersion();
         }
     }
 
-    /// <summary>Looks at the colliders known to move (bodies, and anything that has moved before).</summary>
-    internal void SyncWatched()
-    {
-        foreach (var c in watched)
-        {
-            if (c.Refresh())
-            {
-                grid.Update(c);
-                c.movedSinceEvents = true;
-                c.lastMoveStep = stepCount;
-            }
-        }
-    }
-
-    /// <summary>Re-reads every collider's transform now instead of at the next fixed step.</summary>
+    /// <summary>Brings every moved collider (and replaced mesh) up to date now instead of at the next fixed step.</summary>
     public void SyncTransforms()
     {
-        SyncAll();
+        SyncMeshes();
+        SyncMoved();
     }
 
     // --- the fixed step ------------------------------------------------------------------------
@@ -266,28 +273,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>One physics step: bodies move, then trigger and contact events go out.</summary>
     public void Step(float dt)
     {
-        stepCount++;
-        SyncAll();
+        SyncMeshes();
+        SyncMoved();
         StepBodies(dt);
-        SyncWatched();
+        SyncMoved();
         RunEvents();
-        ForgetSettled();
-    }
-
-    /// <summary>Colliders without a body that have not moved for a second stop being looked at by every
-    /// query; the per-step scan of all colliders picks them up again if they move.</summary>
-    private void ForgetSettled()
-    {
-        for (var i = watched.Count - 1; i >= 0; i--)
-        {
-            var c = watched[i];
-            if (c.attachedRigidbody == null && stepCount - c.lastMoveStep > SettleSteps)
-            {
-                c.watched = false;
-                watched[i] = watched[^1];
-                watched.RemoveAt(watched.Count - 1);
-            }
-        }
     }
 
     private bool HitsTriggers(QueryTriggerInteraction q) =>

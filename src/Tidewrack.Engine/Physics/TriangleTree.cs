@@ -11,6 +11,8 @@ internal sealed class TriangleTree
     private readonly Vector3[] corners; // three per triangle
     private readonly int[] order; // triangle indices, grouped by leaf
     private readonly Vector4[] spheres; // per triangle: centre and radius of a sphere around it
+    private readonly Vector3[] normals; // per triangle: unit face normal as wound, zero when degenerate
+    private readonly Vector3[] boxes; // per triangle: min and max corner of its box
     private Node[] nodes;
     private int nodeCount;
 
@@ -44,12 +46,17 @@ internal sealed class TriangleTree
         corners = list.ToArray();
         var count = corners.Length / 3;
         spheres = new Vector4[count];
+        normals = new Vector3[count];
+        boxes = new Vector3[count * 2];
         for (var i = 0; i < count; i++)
         {
-            var mid = (corners[i * 3] + corners[i * 3 + 1] + corners[i * 3 + 2]) / 3f;
-            var r = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(mid, corners[i * 3]),
-                MathF.Max(Vector3.DistanceSquared(mid, corners[i * 3 + 1]), Vector3.DistanceSquared(mid, corners[i * 3 + 2]))));
+            Vector3 a = corners[i * 3], b = corners[i * 3 + 1], c = corners[i * 3 + 2];
+            var mid = (a + b + c) / 3f;
+            var r = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(mid, a), MathF.Max(Vector3.DistanceSquared(mid, b), Vector3.DistanceSquared(mid, c))));
             spheres[i] = new Vector4(mid, r);
+            normals[i] = Vector3.Cross(b - a, c - a).Normalized();
+            boxes[i * 2] = Vector3.Min(a, Vector3.Min(b, c));
+            boxes[i * 2 + 1] = Vector3.Max(a, Vector3.Max(b, c));
         }
 
         order = new int[count];
@@ -85,6 +92,17 @@ internal sealed class TriangleTree
         var sphere = spheres[index];
         var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
         return Vector3.Distance(Geometry.ClosestOnSegment(c, s0, s1), c) - sphere.W;
+    }
+
+    /// <summary>The unit face normal as wound (b − a) × (c − a); zero for a triangle without area.</summary>
+    public Vector3 Normal(int index) => normals[index];
+
+    /// <summary>Whether the triangle's box lies apart from the box [min, max].</summary>
+    public bool BoxApart(int index, Vector3 min, Vector3 max)
+    {
+        var lo = boxes[index * 2];
+        var hi = boxes[index * 2 + 1];
+        return lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z;
     }
 
     public void GetTriangle(int index, out Vector3 a, out Vector3 b, out Vector3 c)
@@ -140,7 +158,7 @@ internal sealed class TriangleTree
         return index;
     }
 
-    /// <summary>Adds the triangles whose boxes touch <paramref name="box"/>.</summary>
+    /// <summary>Adds the triangles whose own boxes touch <paramref name="box"/>.</summary>
     public void Query(Bounds box, List<int> into)
     {
         if (order.Length == 0)
@@ -165,7 +183,11 @@ internal sealed class TriangleTree
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
                 {
-                    into.Add(order[i]);
+                    var t = order[i];
+                    if (!BoxApart(t, qMin, qMax))
+                    {
+                        into.Add(t);
+                    }
                 }
             }
             else if (sp + 2 <= stack.Length)

@@ -108,19 +108,26 @@ public sealed class QueryTests : EngineTest
         Assert.Empty(Physics.OverlapSphere(new Vector3(6, 0, 0), 1f, Obstacle));
     }
 
-    [Fact]
-    public void MovedColliderIsFoundWhereItIsNow()
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 200)] // still for four seconds of steps first
+    [InlineData(true, 200)]
+    public void MovedColliderIsFoundWhereItIsNowWithoutWaitingForAStep(bool byParent, int stillFrames)
     {
         var box = Box("crate", new Vector3(6, 0, 0), Vector3.One);
-        box.Transform.Position = new Vector3(100, 0, 100);
-        Host.Step();
+        var cart = new GameObject("cart");
+        box.Transform.SetParent(cart.Transform);
+        Host.Step(stillFrames);
+
+        (byParent ? cart.Transform : box.Transform).Position += new Vector3(94, 0, 100);
+
         Assert.Empty(Physics.OverlapSphere(new Vector3(6, 0, 0), 1f));
         Assert.Equal(new Collider[] { box }, Physics.OverlapSphere(new Vector3(100, 0, 100), 1f));
-
-        // Once known to move, it is followed between steps too.
-        box.Transform.Position = new Vector3(-50, 0, 0);
-        Assert.True(Physics.Raycast(new Vector3(-50, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(9.5f, hit.Distance, 4);
+        Host.Step();
+        Assert.Equal(new Collider[] { box }, Physics.OverlapSphere(new Vector3(100, 0, 100), 1f));
     }
 
     [Fact]
@@ -141,20 +148,26 @@ public sealed class QueryTests : EngineTest
         Assert.True(Vector3.Distance(new Vector3(0.5f, 0.5f, 2f), box.Bounds.Max) < 1e-4f);
     }
 
-    [Fact]
-    public void CapsuleColliderAlongItsAxisAndClosestPoint()
+    [Theory]
+    [InlineData(CapsuleDirection.X)]
+    [InlineData(CapsuleDirection.Y)]
+    [InlineData(CapsuleDirection.Z)]
+    public void CapsuleColliderAlongItsAxisAndClosestPoint(CapsuleDirection direction)
     {
         var cap = new GameObject("log").AddComponent<CapsuleCollider>();
-        cap.Direction = CapsuleDirection.X;
+        cap.Direction = direction;
         cap.Height = 4;
         cap.Radius = 0.5f;
+        var axis = direction switch { CapsuleDirection.X => Vector3.UnitX, CapsuleDirection.Y => Vector3.UnitY, _ => Vector3.UnitZ };
+        var side = direction == CapsuleDirection.Y ? Vector3.UnitX : Vector3.UnitY;
 
-        Assert.True(Physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var hit, 20f), "along");
+        Assert.True(Physics.Raycast(-10 * axis, axis, out var hit, 20f), "along");
         Assert.Equal(8f, hit.Distance, 3);
-        Assert.True(Physics.Raycast(new Vector3(1.4f, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.True(Physics.Raycast(1.4f * axis + 10 * side, -side, out hit, 20f), "across, near the end");
         Assert.Equal(9.5f, hit.Distance, 3);
-        Assert.Equal(new Vector3(1.5f, 0.5f, 0), cap.ClosestPoint(new Vector3(1.5f, 3, 0)));
-        Assert.Equal(new Vector3(0.2f, 0.1f, 0), cap.ClosestPoint(new Vector3(0.2f, 0.1f, 0)));
+        Assert.False(Physics.Raycast(1.4f * side + 10 * Vector3.Cross(axis, side), -Vector3.Cross(axis, side), 20f), "beside the middle");
+        Assert.True(Vector3.Distance(1.5f * axis + 0.5f * side, cap.ClosestPoint(1.5f * axis + 3 * side)) < 1e-5f);
+        Assert.Equal(0.2f * axis + 0.1f * side, cap.ClosestPoint(0.2f * axis + 0.1f * side));
     }
 
     [Fact]

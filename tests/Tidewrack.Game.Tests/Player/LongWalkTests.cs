@@ -1,0 +1,143 @@
+using System.Numerics;
+using Tidewrack.Engine;
+using Tidewrack.Engine.Tests;
+using Tidewrack.Game.Core;
+using Tidewrack.Game.Generation;
+using Tidewrack.Game.Player;
+using Tidewrack.Game.World;
+
+namespace Tidewrack.Game.Tests.Player;
+
+/// <summary>The player walked over the home island for an hour of game time, in seeded changing directions.</summary>
+public sealed class LongWalkTests : EngineTest
+{
+    private const float Hour = 3600f;
+    private const float Frame = 0.1f; // five fixed steps a frame: the walk runs on the physics step alone
+    private const float StuckWindow = 3f;
+    private const float TurnBackWindow = 3f;
+
+    [Theory]
+    [InlineData(2024, 1)]
+    [InlineData(77, 2)]
+    public void ThePlayerStaysOnTheGroundAndNeverStaysStuckForAnHour(int island, int walk)
+    {
+        Rand.Seed(island);
+        SceneLoader.Install(Engine, GameAssembly.Assembly);
+        Assert.True(Engine.Scenes.LoadNow("HomeIsland"));
+        var starter = GameObject.Find("Preview")!.GetComponent<IslandPreviewStarter>()!;
+        Assert.True(Host.StepUntil(() => starter.done, 600));
+        var world = GameObject.Find("World")!.GetComponent<CWorld>()!;
+        var player = GameObject.Find("Player")!.GetComponent<ZPlayerInteraction>()!;
+        var capsule = player.GetComponent<CapsuleCollider>()!;
+        var walls = Layers.GetMask("Obstacle");
+        var horizontal = Input.RegisterVirtualAxis("Horizontal");
+        var vertical = Input.RegisterVirtualAxis("Vertical");
+        var toStick = Quat.Euler(0f, -player.rotY, 0f);
+        Host.FrameSeconds = Frame;
+
+        var rand = new Random(walk);
+        var visited = new HashSet<(int, int)>();
+        var heading = Vector3.UnitX;
+        var legEnds = 0f;
+        var windowStart = player.Transform.Position;
+        var windowTime = 0f;
+        var turnedBackAt = (Vector3?)null;
+        var turnedBackTime = 0f;
+        for (var frame = 0; frame < (int)(Hour / Frame); frame++)
+        {
+            var t = frame * Frame;
+            if (t >= legEnds)
+            {
+                Walk(Angle(rand.NextSingle() * MathF.Tau), 2f + rand.NextSingle() * 10f, t);
+            }
+
+            Host.Step();
+            var p = player.Transform.Position;
+            Assert.True(p.Y is > -0.02f and < 0.05f, $"at {t:F1} s the player stands at height {p.Y} ({p})");
+            Assert.True(OnLand(p), $"at {t:F1} s the player left the land at {p}");
+            visited.Add(((int)(p.X / 25f), (int)(p.Z / 25f)));
+
+            if (turnedBackAt is { } from)
+            {
+                if (Flat(p - from).Length() > 1f)
+                {
+                    turnedBackAt = null;
+                }
+                else if (t - turnedBackTime > TurnBackWindow)
+                {
+                    Assert.Fail($"trapped at {p} ({t:F1} s): turning back from the wall got him nowhere");
+                }
+            }
+
+            windowTime += Frame;
+            if (windowTime < StuckWindow)
+            {
+                continue;
+            }
+
+            if (Flat(p - windowStart).Length() < 0.1f)
+            {
+                // No progress while the stick is held: only the shore walls may hold him, head on or in a corner.
+                Assert.True(Blocked(heading, out var normal), $"stuck at {p} ({t:F1} s) walking {heading} with nothing in the way");
+                var slide = heading - normal * Vector3.Dot(heading, normal);
+                if (slide.Length() > 0.3f)
+                {
+                    Assert.True(Blocked(Vector3.Normalize(slide), out _), $"stuck at {p} ({t:F1} s) walking {heading} into a wall he should slide along");
+                }
+
+                // Turn back: away from the wall, within a quarter turn of its normal.
+                var away = MathF.Atan2(normal.X, normal.Z) + (rand.NextSingle() - 0.5f) * MathF.PI * 0.5f;
+                Walk(Angle(away), 2f + rand.NextSingle() * 10f, t);
+                turnedBackAt = p;
+                turnedBackTime = t;
+            }
+
+            windowStart = p;
+            windowTime = 0f;
+        }
+
+        Assert.True(visited.Count > 60, $"walked over {visited.Count} squares of 25 units only");
+        Assert.Empty(LogCapture.Errors);
+
+        void Walk(Vector3 direction, float seconds, float now)
+        {
+            heading = direction;
+            var stick = Vector3.Transform(direction, toStick);
+            horizontal.Update(stick.X);
+            vertical.Update(stick.Z);
+            legEnds = now + seconds;
+            windowStart = player.Transform.Position;
+            windowTime = 0f;
+        }
+
+        // Land under the capsule: its own cell, or the diagonal passage where two land cells meet at a corner.
+        bool OnLand(Vector3 p)
+        {
+            foreach (var (dx, dz) in new[] { (0f, 0f), (0.3f, 0.3f), (-0.3f, 0.3f), (0.3f, -0.3f), (-0.3f, -0.3f) })
+            {
+                var code = world.GetSurfaceColorAt(p + new Vector3(dx, 0f, dz));
+                if (code > 0f)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        // A shore wall within a hand's breadth of the capsule along the direction.
+        bool Blocked(Vector3 direction, out Vector3 normal)
+        {
+            var bottom = capsule.Transform.Position + new Vector3(0f, capsule.Radius + 0.1f, 0f);
+            var top = capsule.Transform.Position + new Vector3(0f, capsule.Height - capsule.Radius, 0f);
+            var hit = Physics.CapsuleCast(bottom, top, capsule.Radius * 0.9f, direction, out var h, 0.15f, walls);
+            normal = hit ? Flat(h.Normal) : Vector3.Zero;
+            normal = normal == Vector3.Zero ? -direction : Vector3.Normalize(normal);
+            return hit;
+        }
+    }
+
+    private static Vector3 Angle(float radians) => new(MathF.Sin(radians), 0f, MathF.Cos(radians));
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
