@@ -29,7 +29,8 @@ public sealed class LongWalkTests : EngineTest
         var world = GameObject.Find("World")!.GetComponent<CWorld>()!;
         var player = GameObject.Find("Player")!.GetComponent<ZPlayerInteraction>()!;
         var capsule = player.GetComponent<CapsuleCollider>()!;
-        var walls = Layers.GetMask("Obstacle");
+        // Whatever solid his capsule collides with: the shore walls, and on the island the trees, rocks and chests.
+        var walls = Physics.GetLayerCollisionMask(player.GameObject.Layer) & ~(1 << Layers.NameToLayer("Ground"));
         var horizontal = Input.RegisterVirtualAxis("Horizontal");
         var vertical = Input.RegisterVirtualAxis("Vertical");
         var toStick = Quat.Euler(0f, -player.rotY, 0f);
@@ -65,7 +66,7 @@ public sealed class LongWalkTests : EngineTest
                 }
                 else if (t - turnedBackTime > TurnBackWindow)
                 {
-                    Assert.Fail($"trapped at {p} ({t:F1} s): turning back from the wall got him nowhere");
+                    Assert.Fail($"trapped at {p} ({t:F1} s): turning back from what held him got him nowhere");
                 }
             }
 
@@ -77,7 +78,7 @@ public sealed class LongWalkTests : EngineTest
 
             if (Flat(p - windowStart).Length() < 0.1f)
             {
-                // No progress while the stick is held: only the shore walls may hold him, head on or in a corner.
+                // No progress while the stick is held: only something solid may hold him, head on or in a corner.
                 Assert.True(Blocked(heading, out var normal), $"stuck at {p} ({t:F1} s) walking {heading} with nothing in the way");
                 var slide = heading - normal * Vector3.Dot(heading, normal);
                 if (slide.Length() > 0.3f)
@@ -125,12 +126,12 @@ public sealed class LongWalkTests : EngineTest
             return false;
         }
 
-        // A shore wall within a hand's breadth of the capsule along the direction.
+        // Something solid within a hand's breadth of the capsule along the direction.
         bool Blocked(Vector3 direction, out Vector3 normal)
         {
             var bottom = capsule.Transform.Position + new Vector3(0f, capsule.Radius + 0.1f, 0f);
             var top = capsule.Transform.Position + new Vector3(0f, capsule.Height - capsule.Radius, 0f);
-            var hit = Physics.CapsuleCast(bottom, top, capsule.Radius * 0.9f, direction, out var h, 0.15f, walls);
+            var hit = Physics.CapsuleCast(bottom, top, capsule.Radius * 0.9f, direction, out var h, 0.15f, walls, QueryTriggerInteraction.Ignore);
             normal = hit ? Flat(h.Normal) : Vector3.Zero;
             normal = normal == Vector3.Zero ? -direction : Vector3.Normalize(normal);
             return hit;
