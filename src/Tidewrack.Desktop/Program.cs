@@ -31,6 +31,7 @@ public static class Program
         using var engine = new Engine.Engine(new EngineOptions
         {
             DataPath = options.DataDir == null ? null : Path.GetFullPath(options.DataDir),
+            Seed = options.Seed,
         });
         Log.OpenFile(Path.Combine(engine.PersistentDataPath, LogFileName));
         SceneLoader.Install(engine, GameAssembly.Assembly, typeof(Program).Assembly);

@@ -42,6 +42,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>Draw calls of the last frame's scene (the particles' batch counts as one).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of the last frame's scene.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>The Raylib view of the last frame, for billboards and world-to-screen work.</summary>
     public Camera3D View { get; private set; }
 
@@ -53,6 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's colour and draws every visible renderer; false when there is no camera.</summary>
     public bool Draw(int width, int height)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         var cam = Tidewrack.Engine.Camera.Main;
         if (cam == null)
         {
@@ -105,17 +113,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Particles are small unlit cubes that fade and shrink as they age.
-    private static void DrawParticles()
+    private void DrawParticles()
     {
+        var cubes = 0;
         foreach (var emitter in Engine.Engine.Current.FindObjectsOfType<ParticleEmitter>())
         {
             foreach (var p in emitter.Particles)
             {
+                cubes++;
                 var age = MathX.Clamp01(p.NormalizedAge);
                 var size = p.Size * (1f - 0.5f * age);
                 Raylib.DrawCubeV(ToRaylib(p.Position), new Vector3(size), ToRaylib(p.Color with { A = p.Color.A * (1f - age) }));
             }
         }
+
+        DrawCalls += cubes > 0 ? 1 : 0;
+        Triangles += 12L * cubes;
     }
 
     /// <summary>A right-handed OpenGL perspective in row-vector form.</summary>
@@ -170,6 +183,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var chunk in uploaded.Chunks)
         {
             Raylib.DrawMesh(chunk, material, m);
+            DrawCalls++;
+            Triangles += chunk.TriangleCount;
         }
     }
 

@@ -9,11 +9,21 @@ internal sealed class WindowHost
 {
     private readonly Engine.Engine engine;
     private readonly HostOptions options;
+    private readonly Action drawFrame;
+
+    // The frame being drawn, for drawFrame (a closure would be a new object every frame).
+    private FontSet? fonts;
+    private GuiPainter? painter;
+    private SceneRenderer? scene;
+    private UiRenderer? ui;
+    private int width, height;
+    private bool lastFrame, shotTaken;
 
     public WindowHost(Engine.Engine engine, HostOptions options)
     {
         this.engine = engine;
         this.options = options;
+        drawFrame = DrawFrame;
     }
 
     public int Run()
@@ -28,18 +38,18 @@ internal sealed class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        var fonts = new FontSet(FontSet.CodepointsIn(engine.DataPath));
-        var painter = new GuiPainter(fonts);
-        var scene = new SceneRenderer();
-        var ui = new UiRenderer(fonts, scene, engine.DataPath);
+        fonts = new FontSet(FontSet.CodepointsIn(engine.DataPath));
+        painter = new GuiPainter(fonts);
+        scene = new SceneRenderer();
+        ui = new UiRenderer(fonts, scene, engine.DataPath);
         TextLayout.Measurer = fonts;
         UiSystem.Of(engine).Projector = CameraProjector.Instance;
         var sound = new RaylibSoundOutput(options.Mute);
         SoundSystem.Current.Output = sound;
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 0) : null;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
-        var shotTaken = false;
         try
         {
             while (!engine.IsQuitting)
@@ -50,41 +60,25 @@ internal sealed class WindowHost
                     break;
                 }
 
-                var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var fps = options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
                 Raylib.SetTargetFPS(fps);
                 var now = clock.Elapsed.TotalSeconds;
                 var real = now - last;
                 last = now;
                 frame++;
-                var lastFrame = options.Frames is { } n && frame >= n;
-                var width = Raylib.GetScreenWidth();
-                var height = Raylib.GetScreenHeight();
+                lastFrame = options.Frames is { } n && frame >= n;
+                width = Raylib.GetScreenWidth();
+                height = Raylib.GetScreenHeight();
                 Screen.SetSize(width, height);
                 DesktopInput.Poll(Input.State, height);
 
                 // Frame time as the window saw it; the first frame counts as one target step.
-                var dt = frame == 1 ? 1f / fps : (float)real;
-                engine.RunFrame(dt, real, () =>
-                {
-                    Raylib.BeginDrawing();
-                    try
-                    {
-                        scene.Draw(width, height);
-                        ui.Draw(UiDrawList.Build(engine));
-                        engine.DrawGui(painter);
-                        if (lastFrame && options.Screenshot != null)
-                        {
-                            shotTaken = SaveScreenshot(options.Screenshot);
-                        }
-                    }
-                    finally
-                    {
-                        // A failed draw still ends the frame, or the window would stop taking events.
-                        Raylib.EndDrawing();
-                    }
-                });
+                var dt = frame == 1 ? 1f / (fps > 0 ? fps : 60) : (float)real;
+                engine.RunFrame(dt, real, drawFrame);
                 fonts.Refresh();
                 sound.Update();
+                stats?.Add(clock.Elapsed.TotalSeconds - now, scene.DrawCalls, scene.Triangles, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 if (lastFrame)
                 {
                     engine.Quit();
@@ -102,7 +96,32 @@ internal sealed class WindowHost
             Raylib.CloseWindow();
         }
 
+        if (stats != null)
+        {
+            Log.Info(stats.Report());
+        }
+
         return options.Screenshot != null && !shotTaken ? 1 : 0;
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            scene!.Draw(width, height);
+            ui!.Draw(UiDrawList.Build(engine));
+            engine.DrawGui(painter!);
+            if (lastFrame && options.Screenshot != null)
+            {
+                shotTaken = SaveScreenshot(options.Screenshot);
+            }
+        }
+        finally
+        {
+            // A failed draw still ends the frame, or the window would stop taking events.
+            Raylib.EndDrawing();
+        }
     }
 
     private static bool SaveScreenshot(string path)

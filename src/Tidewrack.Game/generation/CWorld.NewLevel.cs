@@ -34,6 +34,12 @@ public partial class CWorld
             yield break;
         }
 
+        // A run with a fixed seed makes the same island whatever was drawn before it.
+        if (Application.Seed is { } seed)
+        {
+            Rand.Seed(seed);
+        }
+
         generator!.mapSize = worldSize;
         generator.GenerateMap();
         cellColorsMap = generator.cellMap;
