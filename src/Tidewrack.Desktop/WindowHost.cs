@@ -10,6 +10,7 @@ internal sealed class WindowHost
     private readonly Engine.Engine engine;
     private readonly HostOptions options;
     private readonly Action drawFrame;
+    private readonly List<UiDrawCommand> uiCommands = new();
 
     // The frame being drawn, for drawFrame (a closure would be a new object every frame).
     private FontSet? fonts;
@@ -29,7 +30,7 @@ internal sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (SoftwareRenderer ? 0 : ConfigFlags.Msaa4xHint));
         Raylib.InitWindow(options.Width, options.Height, "Tidewrack");
         if (!Raylib.IsWindowReady())
         {
@@ -110,7 +111,8 @@ internal sealed class WindowHost
         try
         {
             scene!.Draw(width, height);
-            ui!.Draw(UiDrawList.Build(engine));
+            UiDrawList.Build(engine, uiCommands);
+            ui!.Draw(uiCommands);
             engine.DrawGui(painter!);
             if (lastFrame && options.Screenshot != null)
             {
@@ -123,6 +125,11 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
         }
     }
+
+    /// <summary>Mesa's software renderer, asked for through LIBGL_ALWAYS_SOFTWARE: it shows no smoothing with
+    /// multisampling either, and the samples cost it about 3 ms a frame, so the window asks for none there.</summary>
+    private static bool SoftwareRenderer =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
 
     private static bool SaveScreenshot(string path)
     {

@@ -10,31 +10,66 @@ public static class UiDrawList
     public static List<UiDrawCommand> Build(Engine engine)
     {
         var list = new List<UiDrawCommand>();
+        Build(engine, list);
+        return list;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first), so a frame makes no list and no callbacks;
+    /// only the commands themselves are new.</summary>
+    public static void Build(Engine engine, List<UiDrawCommand> into)
+    {
+        into.Clear();
         var ui = engine.GetSystem<UiSystem>();
         if (ui == null)
         {
-            return list;
+            return;
         }
 
-        var h = Screen.Height;
-        UiRect Flip(UiRect r) => new(r.X, h - r.YMax, r.Width, r.Height);
+        Walker.Into = into;
+        Walker.Height = Screen.Height;
+        try
+        {
+            ui.Walk(Walker.Visit, Walker.Clip);
+        }
+        finally
+        {
+            Walker.Into = null;
+        }
+    }
 
-        ui.Walk(
-            v =>
+    // One walker for every build (the game runs on one thread), with its callbacks made once.
+    private static readonly DrawListWalker Walker = new();
+
+    private sealed class DrawListWalker
+    {
+        public readonly Action<UiVisit> Visit;
+        public readonly Action<UiRect?> Clip;
+        public List<UiDrawCommand>? Into;
+        public float Height;
+
+        public DrawListWalker()
+        {
+            Visit = OnVisit;
+            Clip = OnClip;
+        }
+
+        private UiRect Flip(UiRect r) => new(r.X, Height - r.YMax, r.Width, r.Height);
+
+        private void OnVisit(UiVisit v)
+        {
+            var rect = Flip(v.ScreenRect);
+            switch (v.Graphic)
             {
-                var rect = Flip(v.ScreenRect);
-                switch (v.Graphic)
-                {
-                    case Image image:
-                        AddImage(list, image, rect, v.Alpha);
-                        break;
-                    case Text text:
-                        AddText(list, text, v.Rect, rect, v.Alpha);
-                        break;
-                }
-            },
-            clip => list.Add(new UiClipCommand(clip is { } c ? Flip(c) : null)));
-        return list;
+                case Image image:
+                    AddImage(Into!, image, rect, v.Alpha);
+                    break;
+                case Text text:
+                    AddText(Into!, text, v.Rect, rect, v.Alpha);
+                    break;
+            }
+        }
+
+        private void OnClip(UiRect? clip) => Into!.Add(new UiClipCommand(clip is { } c ? Flip(c) : null));
     }
 
     private static void AddImage(List<UiDrawCommand> list, Image image, UiRect rect, float alpha)
