@@ -41,6 +41,15 @@ public sealed class RenderListTests : EngineTest
 
     private StaticRegion GroupAround(Vector3 p) => List.Regions.Single(r => r.InGrid && !r.IsEmpty && r.Bounds.Contains(p));
 
+    // A static box by the origin, merged, and the group that holds it.
+    private (MeshRenderer Box, StaticRegion Region) PlacedBox()
+    {
+        var box = Make("Box", PrimitiveShape.Box, new Vector3(1, 0, 1));
+        Host.Step();
+        List.Update();
+        return (box, GroupAround(new Vector3(1, 0, 1)));
+    }
+
     [Fact]
     public void Static_renderers_are_merged_where_they_stand_and_moving_ones_are_listed()
     {
@@ -83,10 +92,7 @@ public sealed class RenderListTests : EngineTest
     [Fact]
     public void A_static_renderer_found_moved_is_drawn_as_moving_until_it_keeps_still_then_merged_where_it_stopped()
     {
-        var box = Make("Box", PrimitiveShape.Box, new Vector3(1, 0, 1));
-        Host.Step();
-        List.Update();
-        var region = GroupAround(new Vector3(1, 0, 1));
+        var (box, region) = PlacedBox();
 
         box.Transform.Position = new Vector3(9, 0, 9);
         List.Refresh(region);
@@ -117,10 +123,7 @@ public sealed class RenderListTests : EngineTest
     [Fact]
     public void A_change_of_colour_or_mesh_is_merged_anew_within_four_looks()
     {
-        var box = Make("Box", PrimitiveShape.Box, new Vector3(1, 0, 1));
-        Host.Step();
-        List.Update();
-        var region = GroupAround(new Vector3(1, 0, 1));
+        var (box, region) = PlacedBox();
 
         box.Material.Color = Color.Red;
         for (var i = 0; i < 4; i++)
