@@ -93,6 +93,11 @@ public static class Program
             Log.Warning("--screenshot needs a window; ignored with --headless.");
         }
 
+        if (options.Stats || options.Fps != null)
+        {
+            Log.Warning("--stats and --fps measure and cap the window; ignored with --headless.");
+        }
+
         UiSystem.Of(engine).Projector = CameraProjector.Instance;
         var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         var host = new HeadlessHost(engine, 1f / fps);
