@@ -11,6 +11,9 @@ internal sealed class FlatQuadMerger
 {
     private const float NormalTolerance = 1e-4f;
 
+    // How far a merged quad reaches past its cells: far below a pixel, well above the rounding of a vertex.
+    private const float MaxHair = 1e-3f;
+
     private readonly Dictionary<Lattice, HashSet<(int I, int J)>> patches = new();
     private readonly Stack<HashSet<(int I, int J)>> spare = new();
     private readonly List<(int I, int J)> order = new();
@@ -185,7 +188,7 @@ internal sealed class FlatQuadMerger
                     }
                 }
 
-                var hair = MathF.Min(key.Width, key.Depth) * 5e-4f;
+                var hair = MathF.Min(MathF.Min(key.Width, key.Depth) * 5e-4f, MaxHair);
                 var x0 = start.I * key.Width + key.OffsetX - hair;
                 var x1 = (i1 + 1) * key.Width + key.OffsetX + hair;
                 var z0 = start.J * key.Depth + key.OffsetZ - hair;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tidewrack.Engine;
 
 /// <summary>One shared mesh per primitive shape and level of detail, built on first use. Level 0 is the full
-/// shape (24 segments round); levels 1 and 2 halve the segments and rings each time, for shapes a few pixels
-/// across, where the coarser outline differs from the full one by less than half a pixel.</summary>
+/// shape (24 segments round); levels 1 and 2 have 12 and 6, for shapes a few pixels across, where the coarser
+/// outline differs from the full one by less than half a pixel.</summary>
 public static class PrimitiveMeshes
 {
     public const int Levels = 3;
@@ -88,7 +88,8 @@ public static class PrimitiveMeshes
     private static Mesh Build(PrimitiveShape shape, int segments)
     {
         var b = new Builder(segments);
-        var rings = segments / 2;
+        // An even number of rings keeps a ring on the equator, where a small shape's outline is lit.
+        var rings = (segments / 2 + 1) & ~1;
         switch (shape)
         {
             case PrimitiveShape.Box:
