@@ -9,9 +9,8 @@ public sealed class StaticRegion
     private readonly List<Entry> entries = new();
     private readonly List<StaticBatch> batches = new();
     private readonly List<StaticBatch> retired;
-    private bool dirty;
-
     private readonly List<StaticRegion> cells = new();
+    private bool dirty;
     private int phase;
 
     internal StaticRegion(bool inGrid, List<StaticBatch> retired)
@@ -23,7 +22,7 @@ public sealed class StaticRegion
     /// <summary>False for a region holding one renderer's triangles too large for any cell.</summary>
     public bool InGrid { get; }
 
-    /// <summary>For a group, its cells that hold anything; empty for a cell.</summary>
+    /// <summary>For a group, its cells (each made when something was first placed in it); none for a cell.</summary>
     public IReadOnlyList<StaticRegion> Cells => cells;
 
     internal void AddCell(StaticRegion cell) => cells.Add(cell);
