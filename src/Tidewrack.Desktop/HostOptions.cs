@@ -8,12 +8,16 @@ public sealed class HostOptions
     public const string Usage = """
         Usage: Tidewrack [options]
           --data DIR          read scenes and text resources from DIR (default: the repository's data/)
-          --scene NAME        the scene to start in (default: Smoke, else the first in DIR/scenes)
+          --scene NAME        the scene to start in (default: the one DIR/startup.json names, else Smoke, else the first in DIR/scenes)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as PNG before quitting
           --mute              open no audio device
           --headless          no window: run the same loop with a fixed step, for scripts and benchmarks
           --width W --height H  window size (default 1280 × 720)
+          --fps N             cap the window at N frames a second; 0 lifts the cap (default: the game's own rate)
+          --seed N            fix the random seed, so the island, the pictures and the measurements repeat
+          --stats             at exit, print frame times (mean, 99th percentile), draw calls, triangles and
+                              bytes allocated a frame, over the second half of the frames
           --check-png FILE    exit 0 when FILE is a PNG that is not one flat colour
           --help              this text
         """;
@@ -37,6 +41,13 @@ public sealed class HostOptions
 
     public string? CheckPng { get; private set; }
 
+    /// <summary>The window's frame cap from --fps (0: none); null keeps the game's own target rate.</summary>
+    public int? Fps { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Stats { get; private set; }
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -51,6 +62,8 @@ public sealed class HostOptions
         ["--frames"] = ("a positive whole number", (o, v) => Positive(v, n => o.Frames = n)),
         ["--width"] = ("a positive whole number", (o, v) => Positive(v, n => o.Width = n)),
         ["--height"] = ("a positive whole number", (o, v) => Positive(v, n => o.Height = n)),
+        ["--fps"] = ("a whole number, 0 or more", (o, v) => Whole(v, 0, n => o.Fps = n)),
+        ["--seed"] = ("a whole number", (o, v) => Whole(v, int.MinValue, n => o.Seed = n)),
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they make no sense.</summary>
@@ -73,6 +86,10 @@ public sealed class HostOptions
             {
                 o.Mute = true;
             }
+            else if (a == "--stats")
+            {
+                o.Stats = true;
+            }
             else if (Valued.TryGetValue(a, out var option))
             {
                 if (i + 1 >= args.Length || !option.Set(o, args[++i]))
@@ -91,9 +108,11 @@ public sealed class HostOptions
         return o;
     }
 
-    private static bool Positive(string text, Action<int> set)
+    private static bool Positive(string text, Action<int> set) => Whole(text, 1, set);
+
+    private static bool Whole(string text, int least, Action<int> set)
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v <= 0)
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < least)
         {
             return false;
         }

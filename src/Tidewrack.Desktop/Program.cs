@@ -31,6 +31,7 @@ public static class Program
         using var engine = new Engine.Engine(new EngineOptions
         {
             DataPath = options.DataDir == null ? null : Path.GetFullPath(options.DataDir),
+            Seed = options.Seed,
         });
         Log.OpenFile(Path.Combine(engine.PersistentDataPath, LogFileName));
         if (!options.Headless && DisplayCheck.Missing() is { } why)
@@ -97,6 +98,11 @@ public static class Program
         if (options.Screenshot != null)
         {
             Log.Warning("--screenshot needs a window; ignored with --headless.");
+        }
+
+        if (options.Stats || options.Fps != null)
+        {
+            Log.Warning("--stats and --fps measure and cap the window; ignored with --headless.");
         }
 
         UiSystem.Of(engine).Projector = CameraProjector.Instance;

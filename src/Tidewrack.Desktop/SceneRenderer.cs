@@ -10,37 +10,46 @@ using RImage = Raylib_cs.Image;
 
 namespace Tidewrack.Desktop;
 
-/// <summary>Draws the scene through the main camera. The engine's world is left-handed and Raylib's right-handed,
-/// so every matrix gets a Z mirror on the way in; culling is off, so winding does not matter.</summary>
+/// <summary>Draws the scene through the main camera from the engine's <see cref="RenderList"/>: the static regions in
+/// view (merged batches, nearest first, coarser shapes far away), then the moving renderers one by one, then the
+/// particles. The engine's world is left-handed and Raylib's right-handed, so every matrix gets a Z mirror on the
+/// way in; closed shapes are drawn with their back faces culled, open meshes from both sides.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Matrix4x4 MirrorGl = Matrix4x4.Transpose(Mirror);
+
+    // rlgl's cull modes.
+    private const int FrontFaces = 0, BackFaces = 1;
 
     private readonly ConditionalWeakTable<EngineMesh, UploadedMesh> meshes = new();
     private readonly ConditionalWeakTable<EngineTexture, UploadedTexture> textures = new();
     private readonly List<UploadedMesh> allMeshes = new();
     private readonly List<UploadedTexture> allTextures = new();
-    private readonly Shader shader;
-    private readonly int lightDirLoc, lightColorLoc, skyLoc, equatorLoc, groundLoc, viewPosLoc, fogModeLoc, fogColorLoc, fogParamsLoc;
+    private readonly HashSet<UploadedBatch> liveBatches = new();
+    private readonly LitProgram[] programs;
+    private readonly List<DrawItem> items = new();
     private Raylib_cs.Material material;
     private readonly Raylib_cs.Texture2D white;
+    private Seen[] seen = new Seen[256];
+    private float[] seenKeys = new float[256];
+    private int seenCount;
+    private bool culling;
+    private bool fog;
 
     public SceneRenderer()
     {
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        skyLoc = Raylib.GetShaderLocation(shader, "ambientSky");
-        equatorLoc = Raylib.GetShaderLocation(shader, "ambientEquator");
-        groundLoc = Raylib.GetShaderLocation(shader, "ambientGround");
-        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
-        fogModeLoc = Raylib.GetShaderLocation(shader, "fogMode");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogParamsLoc = Raylib.GetShaderLocation(shader, "fogParams");
+        // Indexed by 2 × textured + fog.
+        programs = new[] { new LitProgram(false, false), new LitProgram(false, true), new LitProgram(true, false), new LitProgram(true, true) };
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>Draw calls of the last frame's scene (the particles' batch counts as one).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of the last frame's scene.</summary>
+    public long Triangles { get; private set; }
 
     /// <summary>The Raylib view of the last frame, for billboards and world-to-screen work.</summary>
     public Camera3D View { get; private set; }
@@ -50,11 +59,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static RColor ToRaylib(EngineColor c) =>
         new(EngineTexture.ToByte(c.R), EngineTexture.ToByte(c.G), EngineTexture.ToByte(c.B), EngineTexture.ToByte(c.A));
 
-    /// <summary>Clears to the camera's colour and draws every visible renderer; false when there is no camera.</summary>
+    /// <summary>Clears to the camera's colour and draws everything in view; false when there is no camera.</summary>
     public bool Draw(int width, int height)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         var cam = Tidewrack.Engine.Camera.Main;
-        if (cam == null)
+        var list = RenderList.Current;
+        if (cam == null || list == null)
         {
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             return false;
@@ -68,54 +80,172 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClipPlane, cam.FarClipPlane)));
-            Rlgl.DisableBackfaceCulling();
+            // Front faces are clockwise on screen (the engine's winding survives the mirror), which OpenGL
+            // calls back faces: culling its front faces drops the far sides of closed shapes.
+            Rlgl.SetCullFace(FrontFaces);
+            culling = true;
+            SetCulling(false);
             SetUniforms(view.Position);
-            foreach (var item in Tidewrack.Engine.Renderer.CollectAll(Time.Now))
+
+            // Members of regions in view that changed are taken out (and the moved ones drawn as moving);
+            // what that re-placed is culled again.
+            list.Update();
+            CullRegions(cam, list, height);
+            for (var i = 0; i < seenCount; i++)
             {
-                if (Visible(cam, item))
+                list.Refresh(seen[i].Region);
+            }
+
+            if (list.Update())
+            {
+                CullRegions(cam, list, height);
+            }
+
+            Array.Sort(seenKeys, seen, 0, seenCount);
+            DrawMoving(cam, list, PixelsPerUnit(cam, height));
+            for (var i = 0; i < seenCount; i++)
+            {
+                var batches = seen[i].Region.Batches;
+                for (var b = 0; b < batches.Count; b++)
                 {
-                    DrawItem(item);
+                    DrawBatch(batches[b], seen[i].Level);
                 }
             }
 
+            SetCulling(false);
             DrawParticles();
             Rlgl.DrawRenderBatchActive();
         }
         finally
         {
+            Rlgl.SetCullFace(BackFaces);
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
         }
 
+        FreeRetired(list);
         return true;
     }
 
-    // Meshes without bounds are always drawn; the rest only when their bounding sphere is in view.
-    private static bool Visible(Tidewrack.Engine.Camera cam, DrawItem item)
+    // Regions whose bounds the camera can see, with the level of detail their shapes take at that distance:
+    // a group whose shapes want full detail is taken cell by cell, so what is near is culled finely.
+    private void CullRegions(Tidewrack.Engine.Camera cam, RenderList list, int height)
     {
-        var b = item.Mesh.Bounds;
-        if (b.Extents == Vector3.Zero)
+        seenCount = 0;
+        var eye = cam.Transform.Position;
+        var pixelsPerUnit = PixelsPerUnit(cam, height);
+        var regions = list.Regions;
+        for (var i = 0; i < regions.Count; i++)
         {
-            return true;
+            var region = regions[i];
+            if (!InView(cam, region))
+            {
+                continue;
+            }
+
+            var distance = MathF.Sqrt(region.Bounds.SqrDistance(eye));
+            var level = DetailLevel(region, distance, pixelsPerUnit);
+            var cells = region.Cells;
+            if (level > 0 || cells.Count == 0)
+            {
+                // A renderer's own region of huge triangles (the sea) goes last: drawn under the rest, it is mostly hidden.
+                See(region, region.InGrid ? distance : float.MaxValue, level);
+                continue;
+            }
+
+            for (var c = 0; c < cells.Count; c++)
+            {
+                if (InView(cam, cells[c]))
+                {
+                    var d = MathF.Sqrt(cells[c].Bounds.SqrDistance(eye));
+                    See(cells[c], d, DetailLevel(cells[c], d, pixelsPerUnit));
+                }
+            }
+        }
+    }
+
+    // Pixels a unit spans one unit in front of the camera.
+    private static float PixelsPerUnit(Tidewrack.Engine.Camera cam, int height) =>
+        height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+
+    private static bool InView(Tidewrack.Engine.Camera cam, StaticRegion region) =>
+        !region.IsEmpty && cam.CanSee(region.Bounds.Center, region.Bounds.Extents.Length());
+
+    private static int DetailLevel(StaticRegion region, float distance, float pixelsPerUnit) =>
+        distance > 0f && region.ShapeRadius > 0f ? PrimitiveMeshes.LevelFor(region.ShapeRadius * pixelsPerUnit / distance) : 0;
+
+    private void See(StaticRegion region, float key, int level)
+    {
+        if (seenCount == seen.Length)
+        {
+            Array.Resize(ref seen, seen.Length * 2);
+            Array.Resize(ref seenKeys, seen.Length);
         }
 
-        var m = item.World;
-        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        return cam.CanSee(Vector3.Transform(b.Center, m), b.Extents.Length() * scale);
+        seenKeys[seenCount] = key;
+        seen[seenCount++] = new Seen(region, level);
+    }
+
+    private void DrawMoving(Tidewrack.Engine.Camera cam, RenderList list, float pixelsPerUnit)
+    {
+        var now = Time.Now;
+        var eye = cam.Transform.Position;
+        var moving = list.Moving;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var r = moving[i];
+            if (!r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            items.Clear();
+            r.CollectDrawItems(items, now);
+            foreach (var item in items)
+            {
+                // Meshes without bounds are always drawn; the rest only when their bounding sphere is in view,
+                // and a closed shape small on screen with fewer facets.
+                var b = item.Mesh.Bounds;
+                if (b.Extents == Vector3.Zero)
+                {
+                    DrawItem(item);
+                    continue;
+                }
+
+                var m = item.World;
+                var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                var center = Vector3.Transform(b.Center, m);
+                var radius = b.Extents.Length() * scale;
+                if (cam.CanSee(center, radius))
+                {
+                    var distance = Vector3.Distance(center, eye) - radius;
+                    var level = distance > 0f ? PrimitiveMeshes.LevelFor(radius * pixelsPerUnit / distance) : 0;
+                    DrawItem(level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item);
+                }
+            }
+        }
     }
 
     // Particles are small unlit cubes that fade and shrink as they age.
-    private static void DrawParticles()
+    private void DrawParticles()
     {
-        foreach (var emitter in Engine.Engine.Current.FindObjectsOfType<ParticleEmitter>())
+        var cubes = 0;
+        var emitters = ParticleEmitter.Active;
+        for (var e = 0; e < emitters.Count; e++)
         {
-            foreach (var p in emitter.Particles)
+            var particles = emitters[e].Particles;
+            for (var i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 var age = MathX.Clamp01(p.NormalizedAge);
                 var size = p.Size * (1f - 0.5f * age);
                 Raylib.DrawCubeV(ToRaylib(p.Position), new Vector3(size), ToRaylib(p.Color with { A = p.Color.A * (1f - age) }));
+                cubes++;
             }
         }
+
+        DrawCalls += cubes > 0 ? 1 : 0;
+        Triangles += 12L * cubes;
     }
 
     /// <summary>A right-handed OpenGL perspective in row-vector form.</summary>
@@ -136,25 +266,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = Light.Sun;
         var dir = sun != null ? ToRaylib(sun.Transform.Forward) : new Vector3(0, -1, 0);
         var light = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
-        Raylib.SetShaderValue(shader, lightDirLoc, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColorLoc, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, skyLoc, Rgb(RenderSettings.AmbientSkyColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, equatorLoc, Rgb(RenderSettings.AmbientEquatorColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, groundLoc, Rgb(RenderSettings.AmbientGroundColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, viewPosLoc, eye, ShaderUniformDataType.Vec3);
-        var mode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch
+        fog = RenderSettings.Fog;
+        foreach (var program in programs)
         {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        };
-        Raylib.SetShaderValue(shader, fogModeLoc, mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, fogColorLoc, Rgb(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogParamsLoc,
-            new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance), ShaderUniformDataType.Vec3);
+            program.SetScene(dir, light, eye);
+        }
     }
 
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    private LitProgram ProgramFor(bool textured) => programs[(textured ? 2 : 0) + (fog ? 1 : 0)];
+
+    private void SetCulling(bool on)
+    {
+        if (on != culling)
+        {
+            culling = on;
+            if (on)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+        }
+    }
+
+    // Closed shapes show only their outer faces; everything else is drawn and lit from both sides.
+    private void Prepare(bool closed, EngineTexture? texture, EngineColor color)
+    {
+        var program = ProgramFor(texture != null);
+        SetCulling(closed);
+        program.SetTwoSided(!closed);
+        material.Shader = program.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? TextureOf(texture) : white;
+    }
 
     private void DrawItem(DrawItem item)
     {
@@ -164,12 +310,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture != null ? TextureOf(item.Texture) : white;
+        // A mirroring matrix turns the winding round, so such a shape is drawn without culling.
+        Prepare(PrimitiveMeshes.IsClosed(item.Mesh) && item.World.GetDeterminant() > 0f, item.Texture, item.Color);
         var m = Matrix4x4.Transpose(item.World * Mirror);
         foreach (var chunk in uploaded.Chunks)
         {
             Raylib.DrawMesh(chunk, material, m);
+            DrawCalls++;
+            Triangles += chunk.TriangleCount;
         }
     }
 
@@ -188,6 +336,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = Raylib.LoadTextureFromImage(copy);
         Raylib.UnloadImage(copy);
         return texture;
+    }
+
+    private void DrawBatch(StaticBatch batch, int level)
+    {
+        if (batch.HostData is not UploadedBatch up)
+        {
+            up = new UploadedBatch(batch.Levels);
+            batch.HostData = up;
+            liveBatches.Add(up);
+        }
+
+        var chunks = up.At(Math.Min(level, batch.Levels - 1), batch);
+        if (chunks.Count == 0)
+        {
+            return;
+        }
+
+        // Colours are in the vertices; positions already in the world.
+        Prepare(batch.Closed, batch.Texture, EngineColor.White);
+        foreach (var chunk in chunks)
+        {
+            Raylib.DrawMesh(chunk, material, MirrorGl);
+            DrawCalls++;
+            Triangles += chunk.TriangleCount;
+        }
+    }
+
+    private void FreeRetired(RenderList list)
+    {
+        var retired = list.Retired;
+        for (var i = 0; i < retired.Count; i++)
+        {
+            if (retired[i].HostData is UploadedBatch up)
+            {
+                up.Unload();
+                liveBatches.Remove(up);
+                retired[i].HostData = null;
+            }
+        }
+
+        list.ClearRetired();
     }
 
     /// <summary>The GPU copy of a run-time texture, re-sent when its version changed.</summary>
@@ -237,7 +426,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (meshes.TryGetValue(mesh, out var up))
         {
-            if (up.Matches(mesh))
+            if (up.State.Matches(mesh))
             {
                 return up;
             }
@@ -251,7 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             allMeshes.Add(up);
         }
 
-        up.Remember(mesh);
+        up.State = new MeshState(mesh);
         foreach (var chunk in MeshChunk.Split(mesh))
         {
             up.Chunks.Add(UploadChunk(chunk));
@@ -260,47 +449,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return up;
     }
 
-    private static Raylib_cs.Mesh UploadChunk(MeshChunk c)
+    private static Raylib_cs.Mesh UploadChunk(MeshChunk c) =>
+        UploadChunk(c.Vertices, c.Normals, c.UV ?? ReadOnlySpan<Vector2>.Empty, c.Colors ?? ReadOnlySpan<EngineColor>.Empty, c.Indices);
+
+    /// <summary>A Raylib mesh on the graphics card from one chunk; texture coordinates are zero when there are none,
+    /// and without colours Raylib's white stands in.</summary>
+    private static Raylib_cs.Mesh UploadChunk(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
+        ReadOnlySpan<EngineColor> colors, ReadOnlySpan<ushort> indices)
     {
-        var n = c.Vertices.Length;
-        var mesh = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = c.Indices.Length / 3 };
+        var n = vertices.Length;
+        var mesh = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(c.Indices.Length * sizeof(ushort)));
-        for (var i = 0; i < n; i++)
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        vertices.CopyTo(new Span<Vector3>(mesh.Vertices, n));
+        normals.CopyTo(new Span<Vector3>(mesh.Normals, n));
+        var texCoords = new Span<Vector2>(mesh.TexCoords, n);
+        if (uv.Length == n)
         {
-            var v = c.Vertices[i];
-            var nn = c.Normals[i];
-            mesh.Vertices[i * 3] = v.X;
-            mesh.Vertices[i * 3 + 1] = v.Y;
-            mesh.Vertices[i * 3 + 2] = v.Z;
-            mesh.Normals[i * 3] = nn.X;
-            mesh.Normals[i * 3 + 1] = nn.Y;
-            mesh.Normals[i * 3 + 2] = nn.Z;
-            var uv = c.UV != null ? c.UV[i] : Vector2.Zero;
-            mesh.TexCoords[i * 2] = uv.X;
-            mesh.TexCoords[i * 2 + 1] = uv.Y;
+            uv.CopyTo(texCoords);
+        }
+        else
+        {
+            texCoords.Clear();
         }
 
-        if (c.Colors != null)
+        if (colors.Length == n)
         {
             mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            var bytes = new Span<RColor>(mesh.Colors, n);
             for (var i = 0; i < n; i++)
             {
-                var col = ToRaylib(c.Colors[i]);
-                mesh.Colors[i * 4] = col.R;
-                mesh.Colors[i * 4 + 1] = col.G;
-                mesh.Colors[i * 4 + 2] = col.B;
-                mesh.Colors[i * 4 + 3] = col.A;
+                bytes[i] = ToRaylib(colors[i]);
             }
         }
 
-        for (var i = 0; i < c.Indices.Length; i++)
-        {
-            mesh.Indices[i] = c.Indices[i];
-        }
-
+        indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -312,13 +497,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m.Unload();
         }
 
+        foreach (var b in liveBatches)
+        {
+            b.Unload();
+        }
+
         foreach (var t in allTextures)
         {
             Raylib.UnloadTexture(t.Texture);
         }
 
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Raylib.UnloadShader(shader);
+        foreach (var program in programs)
+        {
+            program.Dispose();
+        }
     }
 
     private sealed class UploadedTexture
@@ -328,23 +521,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Limit;
     }
 
-    // A mesh counts as changed when its version moved or any of its arrays was replaced or resized.
     private sealed class UploadedMesh
     {
         public readonly List<Raylib_cs.Mesh> Chunks = new();
-        private object? vertices, triangles, normals, colors, uv;
-        private int vertexCount, indexCount, version;
-
-        public bool Matches(EngineMesh m) =>
-            ReferenceEquals(vertices, m.Vertices) && ReferenceEquals(triangles, m.Triangles) && ReferenceEquals(normals, m.Normals) &&
-            ReferenceEquals(colors, m.Colors) && ReferenceEquals(uv, m.UV) && vertexCount == m.Vertices.Length && indexCount == m.Triangles.Length &&
-            version == m.Version;
-
-        public void Remember(EngineMesh m)
-        {
-            (vertices, triangles, normals, colors, uv) = (m.Vertices, m.Triangles, m.Normals, m.Colors, m.UV);
-            (vertexCount, indexCount, version) = (m.Vertices.Length, m.Triangles.Length, m.Version);
-        }
+        public MeshState State;
 
         public void Unload()
         {
@@ -356,4 +536,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Chunks.Clear();
         }
     }
+
+    // A static batch on the graphics card, each level of detail uploaded the first time it is drawn, straight
+    // from the builder's buffers.
+    private sealed class UploadedBatch(int levels) : IChunkSink
+    {
+        private readonly List<Raylib_cs.Mesh>?[] levels = new List<Raylib_cs.Mesh>?[levels];
+        private List<Raylib_cs.Mesh>? filling;
+
+        public List<Raylib_cs.Mesh> At(int level, StaticBatch batch)
+        {
+            if (levels[level] is { } ready)
+            {
+                return ready;
+            }
+
+            filling = new List<Raylib_cs.Mesh>(1);
+            batch.Build(level, this);
+            levels[level] = filling;
+            return filling;
+        }
+
+        public void Take(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<EngineColor> colors,
+            ReadOnlySpan<ushort> indices) => filling!.Add(UploadChunk(vertices, normals, uv, colors, indices));
+
+        public void Unload()
+        {
+            foreach (var level in levels)
+            {
+                if (level != null)
+                {
+                    foreach (var c in level)
+                    {
+                        Raylib.UnloadMesh(c);
+                    }
+                }
+            }
+
+            Array.Clear(levels);
+        }
+    }
+
+    // A region in view and the level of detail it is drawn at; sorted nearest first by a key array beside them.
+    private readonly record struct Seen(StaticRegion Region, int Level);
 }

@@ -9,18 +9,30 @@ internal sealed class WindowHost
 {
     private readonly Engine.Engine engine;
     private readonly HostOptions options;
+    private readonly Action drawFrame;
+    private readonly List<UiDrawCommand> uiCommands = new();
+
+    // The frame being drawn, for drawFrame (a closure would be a new object every frame).
+    private FontSet? fonts;
+    private GuiPainter? painter;
+    private SceneRenderer? scene;
+    private ViewTarget? view;
+    private UiRenderer? ui;
+    private int width, height;
+    private bool lastFrame, shotTaken;
 
     public WindowHost(Engine.Engine engine, HostOptions options)
     {
         this.engine = engine;
         this.options = options;
+        drawFrame = DrawFrame;
     }
 
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Anti-aliasing is chosen when the window opens: the game's request from the last run applies now.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (QualitySettings.antiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (QualitySettings.antiAliasing > 0 && !SoftwareRenderer ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Tidewrack");
         if (!Raylib.IsWindowReady())
         {
@@ -29,19 +41,20 @@ internal sealed class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        var fonts = new FontSet(FontSet.CodepointsIn(engine.DataPath));
-        var painter = new GuiPainter(fonts);
-        var scene = new SceneRenderer();
-        using var view = new ViewTarget();
-        var ui = new UiRenderer(fonts, scene, engine.DataPath);
+        fonts = new FontSet(FontSet.CodepointsIn(engine.DataPath));
+        painter = new GuiPainter(fonts);
+        scene = new SceneRenderer();
+        using var viewTarget = new ViewTarget();
+        view = viewTarget;
+        ui = new UiRenderer(fonts, scene, engine.DataPath);
         TextLayout.Measurer = fonts;
         UiSystem.Of(engine).Projector = CameraProjector.Instance;
         var sound = new RaylibSoundOutput(options.Mute);
         SoundSystem.Current.Output = sound;
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 0) : null;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
-        var shotTaken = false;
         try
         {
             while (!engine.IsQuitting)
@@ -52,41 +65,25 @@ internal sealed class WindowHost
                     break;
                 }
 
-                var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var fps = options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
                 Raylib.SetTargetFPS(fps);
                 var now = clock.Elapsed.TotalSeconds;
                 var real = now - last;
                 last = now;
                 frame++;
-                var lastFrame = options.Frames is { } n && frame >= n;
-                var width = Raylib.GetScreenWidth();
-                var height = Raylib.GetScreenHeight();
+                lastFrame = options.Frames is { } n && frame >= n;
+                width = Raylib.GetScreenWidth();
+                height = Raylib.GetScreenHeight();
                 Screen.SetSize(width, height);
                 DesktopInput.Poll(Input.State, height);
 
                 // Frame time as the window saw it; the first frame counts as one target step.
-                var dt = frame == 1 ? 1f / fps : (float)real;
-                engine.RunFrame(dt, real, () =>
-                {
-                    Raylib.BeginDrawing();
-                    try
-                    {
-                        view.Draw(scene, width, height);
-                        ui.Draw(UiDrawList.Build(engine));
-                        engine.DrawGui(painter);
-                        if (lastFrame && options.Screenshot != null)
-                        {
-                            shotTaken = SaveScreenshot(options.Screenshot);
-                        }
-                    }
-                    finally
-                    {
-                        // A failed draw still ends the frame, or the window would stop taking events.
-                        Raylib.EndDrawing();
-                    }
-                });
+                var dt = frame == 1 ? 1f / (fps > 0 ? fps : 60) : (float)real;
+                engine.RunFrame(dt, real, drawFrame);
                 fonts.Refresh();
                 sound.Update();
+                stats?.Add(clock.Elapsed.TotalSeconds - now, scene.DrawCalls, scene.Triangles, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 if (lastFrame)
                 {
                     engine.Quit();
@@ -104,8 +101,39 @@ internal sealed class WindowHost
             Raylib.CloseWindow();
         }
 
+        if (stats != null)
+        {
+            Log.Info(stats.Report());
+        }
+
         return options.Screenshot != null && !shotTaken ? 1 : 0;
     }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            view!.Draw(scene!, width, height);
+            UiDrawList.Build(engine, uiCommands);
+            ui!.Draw(uiCommands);
+            engine.DrawGui(painter!);
+            if (lastFrame && options.Screenshot != null)
+            {
+                shotTaken = SaveScreenshot(options.Screenshot);
+            }
+        }
+        finally
+        {
+            // A failed draw still ends the frame, or the window would stop taking events.
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Mesa's software renderer, asked for through LIBGL_ALWAYS_SOFTWARE: it shows no smoothing with
+    /// multisampling either, and the samples cost it about 3 ms a frame, so the window asks for none there.</summary>
+    private static bool SoftwareRenderer =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
 
     private static bool SaveScreenshot(string path)
     {

@@ -10,6 +10,9 @@ public static class Application
         set => Engine.Current.targetFrameRate = value;
     }
 
+    /// <summary>The run's fixed random seed (the host's --seed), or null when runs differ.</summary>
+    public static int? Seed => Engine.Current.Seed;
+
     public static bool IsQuitting => Engine.Current.IsQuitting;
 
     public static string Version { get; set; } = "0.1.0";

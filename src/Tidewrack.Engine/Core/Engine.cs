@@ -28,6 +28,12 @@ public sealed class Engine : IDisposable
         options ??= new EngineOptions();
         DataPath = options.DataPath ?? DataFolders.FindDataFolder();
         PersistentDataPath = options.PersistentDataPath ?? DataFolders.DefaultPersistentDataPath();
+        Seed = options.Seed;
+        if (Seed is { } seed)
+        {
+            Rand.Seed(seed);
+        }
+
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -43,6 +49,9 @@ public sealed class Engine : IDisposable
     public string DataPath { get; }
 
     public string PersistentDataPath { get; }
+
+    /// <summary>The seed the host asked for, so a run repeats; null when every run draws afresh.</summary>
+    public int? Seed { get; }
 
     public SceneManager Scenes { get; }
 
@@ -612,4 +621,7 @@ public sealed class EngineOptions
 
     /// <summary>Where saves, settings and the log go; the user's data folder when not set.</summary>
     public string? PersistentDataPath { get; init; }
+
+    /// <summary>Seeds <see cref="Rand"/> at start; the game may start its own generators from it again.</summary>
+    public int? Seed { get; init; }
 }

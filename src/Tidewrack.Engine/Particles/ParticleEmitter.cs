@@ -52,6 +52,9 @@ public sealed class ParticleEmitter : Component, IStepped
 
     public IReadOnlyList<Particle> Particles => particles;
 
+    /// <summary>The enabled emitters on active objects, in enabling order: what the host draws.</summary>
+    public static IReadOnlyList<ParticleEmitter> Active => EnabledComponents<ParticleEmitter>.Current;
+
     public int ParticleCount => particles.Count;
 
     /// <summary>Starts emitting from the beginning of the duration; a playing emitter goes on as it is.</summary>
@@ -94,13 +97,18 @@ public sealed class ParticleEmitter : Component, IStepped
     protected internal override void OnEnable()
     {
         ComponentStepper<ParticleEmitter>.Register(this, SystemOrder);
+        EnabledComponents<ParticleEmitter>.Of(Engine.Current).Add(this);
         if (PlayOnEnable)
         {
             Play();
         }
     }
 
-    protected internal override void OnDisable() => ComponentStepper<ParticleEmitter>.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        ComponentStepper<ParticleEmitter>.Unregister(this);
+        EnabledComponents<ParticleEmitter>.Of(Engine.Current).Remove(this);
+    }
 
     void IStepped.Step(float deltaTime) => Step(deltaTime);
 

@@ -14,12 +14,18 @@ public sealed class FigureRenderer : Renderer
 
     public Color HeadColor = new(0.93f, 0.78f, 0.65f);
 
+    // The parts of the pose being drawn, reused frame after frame.
+    [NotCopied]
+    private List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)>? parts;
+
     public override void CollectDrawItems(List<DrawItem> into, float time)
     {
         var world = Transform.LocalToWorldMatrix;
         var animator = GameObject.GetComponentInParent<Animator>();
-        var state = animator != null && animator.IsActiveAndEnabled ? PoseOf(animator.CurrentStateName) : State;
-        foreach (var (shape, local, isHead) in Pose(state, time, Height))
+        var state = animator != null && animator.IsActiveAndEnabled ? PoseOf(animator.GetCurrentState(0)?.Name ?? "") : State;
+        parts ??= new List<(PrimitiveShape, Matrix4x4, bool)>(4);
+        Pose(state, time, Height, parts);
+        foreach (var (shape, local, isHead) in parts)
         {
             var mesh = PrimitiveMeshes.Get(shape)!;
             into.Add(new DrawItem(mesh, local * world, isHead ? HeadColor : Material.Color, isHead ? null : Material.MainTexture));
@@ -29,21 +35,29 @@ public sealed class FigureRenderer : Renderer
     /// <summary>The pose for an animation state name: "Run", "Walk", attacks and shots, pick-ups, deaths; else idle.</summary>
     public static string PoseOf(string stateName)
     {
-        var s = stateName.ToLowerInvariant();
-        return s.Contains("run", StringComparison.Ordinal) ? "run"
-            : s.Contains("walk", StringComparison.Ordinal) ? "walk"
-            : s.Contains("pick", StringComparison.Ordinal) ? "pickup"
-            : s.Contains("dead", StringComparison.Ordinal) || s.Contains("death", StringComparison.Ordinal) ? "dead"
-            : s.Contains("attack", StringComparison.Ordinal) || s.Contains("shoot", StringComparison.Ordinal) || s.Contains("stab", StringComparison.Ordinal) ? "attack"
+        bool Has(string part) => stateName.Contains(part, StringComparison.OrdinalIgnoreCase);
+        return Has("run") ? "run"
+            : Has("walk") ? "walk"
+            : Has("pick") ? "pickup"
+            : Has("dead") || Has("death") ? "dead"
+            : Has("attack") || Has("shoot") || Has("stab") ? "attack"
             : "idle";
     }
 
     /// <summary>The figure's parts in its own space for a state at a time; unknown states stand idle.</summary>
     public static List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> Pose(string state, float time, float height)
     {
+        var parts = new List<(PrimitiveShape, Matrix4x4, bool)>(4);
+        Pose(state, time, height, parts);
+        return parts;
+    }
+
+    /// <summary>The same into a list that is cleared first, so drawing need not make a new one.</summary>
+    public static void Pose(string state, float time, float height, List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts)
+    {
         var k = height / 1.8f;
         float lean = 0f, swing = 0f, rightArm = 0f, leftArm = 0f, bob = 0f;
-        switch (state.ToLowerInvariant())
+        switch (PoseName(state))
         {
             case "walk":
                 swing = 25f * MathF.Sin(time * MathF.Tau * 1.5f);
@@ -75,21 +89,29 @@ public sealed class FigureRenderer : Renderer
         var hips = new Vector3(0, 0.75f, 0);
         var body = Matrix4x4.CreateTranslation(-hips) * Matrix4x4.CreateRotationX(lean * MathX.Deg2Rad) *
                    Matrix4x4.CreateTranslation(hips + new Vector3(0, bob, 0));
-        var parts = new List<(PrimitiveShape, Matrix4x4, bool)>
-        {
-            (PrimitiveShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.65f, 0.35f) * Matrix4x4.CreateTranslation(0, 0.65f, 0) * body, false),
-            (PrimitiveShape.Sphere, Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(0, 1.5f, 0) * body, true),
-            (PrimitiveShape.Capsule, Arm(-0.33f, leftArm - swing) * body, false),
-            (PrimitiveShape.Capsule, Arm(0.33f, rightArm + swing) * body, false),
-        };
         var scale = Matrix4x4.CreateScale(k);
-        for (var i = 0; i < parts.Count; i++)
+        parts.Clear();
+        parts.Add((PrimitiveShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.65f, 0.35f) * Matrix4x4.CreateTranslation(0, 0.65f, 0) * body * scale, false));
+        parts.Add((PrimitiveShape.Sphere, Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(0, 1.5f, 0) * body * scale, true));
+        parts.Add((PrimitiveShape.Capsule, Arm(-0.33f, leftArm - swing) * body * scale, false));
+        parts.Add((PrimitiveShape.Capsule, Arm(0.33f, rightArm + swing) * body * scale, false));
+    }
+
+    // The state names in any case, without making a lower-case copy each frame.
+    private static string PoseName(string state)
+    {
+        foreach (var name in PoseNames)
         {
-            parts[i] = (parts[i].Item1, parts[i].Item2 * scale, parts[i].Item3);
+            if (string.Equals(state, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return name;
+            }
         }
 
-        return parts;
+        return "idle";
     }
+
+    private static readonly string[] PoseNames = { "idle", "walk", "run", "attack", "pickup", "dead" };
 
     // An arm hangs from its shoulder; a negative pitch raises it forward (toward +Z).
     private static Matrix4x4 Arm(float x, float pitchDegrees) =>

@@ -10,7 +10,23 @@ public sealed class Light : Component
     public float Intensity = 1f;
 
     /// <summary>The enabled directional light the host draws with: the brightest one.</summary>
-    public static Light? Sun => EnabledComponents<Light>.Current.Where(l => l.Type == LightType.Directional).MaxBy(l => l.Intensity);
+    public static Light? Sun
+    {
+        get
+        {
+            Light? sun = null;
+            var all = EnabledComponents<Light>.Current;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i].Type == LightType.Directional && (sun == null || all[i].Intensity > sun.Intensity))
+                {
+                    sun = all[i];
+                }
+            }
+
+            return sun;
+        }
+    }
 
     protected internal override void OnEnable() => EnabledComponents<Light>.Of(Engine.Current).Add(this);
 

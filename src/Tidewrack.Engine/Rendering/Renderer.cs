@@ -6,6 +6,10 @@ public abstract class Renderer : Component
 {
     public Material Material = new();
 
+    // 1 + its index in the render list's moving renderers; 0 when it is not there.
+    [NotCopied]
+    internal int movingSlot;
+
     /// <summary>Every renderer that is enabled on an active object, in enabling order.</summary>
     public static IReadOnlyList<Renderer> Visible => Engine.HasCurrent ? EnabledComponents<Renderer>.Of(Engine.Current) : Array.Empty<Renderer>();
 
@@ -27,7 +31,15 @@ public abstract class Renderer : Component
         return list;
     }
 
-    protected internal override void OnEnable() => EnabledComponents<Renderer>.Of(Engine.Current).Add(this);
+    protected internal override void OnEnable()
+    {
+        EnabledComponents<Renderer>.Of(Engine.Current).Add(this);
+        RenderList.Of(Engine.Current).Add(this);
+    }
 
-    protected internal override void OnDisable() => EnabledComponents<Renderer>.Of(Engine.Current).Remove(this);
+    protected internal override void OnDisable()
+    {
+        EnabledComponents<Renderer>.Of(Engine.Current).Remove(this);
+        RenderList.Of(Engine.Current).Remove(this);
+    }
 }

@@ -238,6 +238,7 @@ public partial class CWorld
 
                     var renderer = tile.GetComponent<MeshRenderer>() ?? tile.AddComponent<MeshRenderer>();
                     renderer.Mesh = mesh;
+                    renderer.Static = true;
                     var collider = tile.GetComponent<MeshCollider>() ?? tile.AddComponent<MeshCollider>();
                     collider.Mesh = mesh;
                     TintGroundTile(renderer, m);

@@ -35,6 +35,12 @@ public partial class CWorld
             yield break;
         }
 
+        // A run with a fixed seed makes the same island whatever was drawn before it.
+        if (Application.Seed is { } seed)
+        {
+            Rand.Seed(seed);
+        }
+
         generator!.mapSize = worldSize;
         generator.GenerateMap();
         cellColorsMap = generator.cellMap;
@@ -79,7 +85,8 @@ public partial class CWorld
     }
 
     /// <summary>The mesh becomes the object's display mesh (drawn only when the object has a renderer: the
-    /// collider walls have none, so they stay invisible) and, for the walls, its collision mesh.</summary>
+    /// collider walls have none, so they stay invisible), merged with the ground around it since the shore never
+    /// moves, and, for the walls, its collision mesh.</summary>
     public static void SetIslandMesh(GameObject target, Mesh mesh, bool collide)
     {
         var renderer = target.GetComponent<MeshRenderer>();
@@ -91,6 +98,7 @@ public partial class CWorld
         if (renderer != null)
         {
             renderer.Mesh = mesh;
+            renderer.Static = true;
         }
 
         if (collide)

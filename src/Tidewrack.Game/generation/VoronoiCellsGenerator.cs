@@ -27,11 +27,15 @@ public sealed class VoronoiCellsGenerator
     [NonSerialized]
     public List<List<MapCell>>? cellMap;
 
+    /// <summary>The pattern's seed: <see cref="seedGlobal"/>, mixed with the run's seed when the host fixed one,
+    /// so each run seed gives its own island.</summary>
+    public int NoiseSeed => Engine.HasCurrent && Application.Seed is { } run ? unchecked((int)((uint)seedGlobal * 0x9E3779B1u ^ (uint)run)) : seedGlobal;
+
     /// <summary>Two passes over one noise: the first, with a wider value range, only decides which cells are
     /// water; the second refills every other cell from a fresh table of the configured range.</summary>
     public void GenerateMap()
     {
-        currentGen = new VoronoiCellNoise(seedGlobal, Pseudo) { Period = 0, Frequency = islandFrequency };
+        currentGen = new VoronoiCellNoise(NoiseSeed, Pseudo) { Period = 0, Frequency = islandFrequency };
         var configured = biomesMax;
         biomesMax = (int)Math.Round(configured * 1.5, MidpointRounding.ToEven);
         BiomesCreation(BiomeTableSize);

@@ -85,6 +85,22 @@ public sealed class ParticleEmitterTests : EngineTest
     }
 
     [Fact]
+    public void EnabledEmittersOnActiveObjectsAreTheOnesListedForDrawing()
+    {
+        var rain = NewEmitter();
+        var off = NewEmitter();
+        var hidden = NewEmitter();
+        off.Enabled = false;
+        hidden.GameObject.SetActive(false);
+
+        Assert.Equal(new[] { rain }, ParticleEmitter.Active);
+        hidden.GameObject.SetActive(true);
+        GameObject.Destroy(rain.GameObject);
+        Host.Step();
+        Assert.Equal(new[] { hidden }, ParticleEmitter.Active);
+    }
+
+    [Fact]
     public void MaxParticlesCapsEmission()
     {
         var e = NewEmitter(rate: 1000f, lifetime: 10f);

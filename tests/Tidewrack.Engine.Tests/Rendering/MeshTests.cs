@@ -19,20 +19,37 @@ public sealed class MeshTests : EngineTest
     [MemberData(nameof(Shapes))]
     public void PrimitivesHaveTheirSizeAndFaceOutward(PrimitiveShape shape, Vector3 size)
     {
-        var mesh = PrimitiveMeshes.Get(shape)!;
+        var full = PrimitiveMeshes.Get(shape)!;
+        Assert.Equal(Vector3.Zero, full.Bounds.Center);
+        Assert.True(Vector3.Distance(size, full.Bounds.Size) < 1e-3f, $"size {full.Bounds.Size}");
 
-        Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
-        Assert.True(Vector3.Distance(size, mesh.Bounds.Size) < 1e-3f, $"size {mesh.Bounds.Size}");
-        var t = mesh.Triangles;
-        for (var i = 0; i < t.Length; i += 3)
+        // Every level of detail, the coarse ones too, faces out: they are drawn with their back faces culled.
+        for (var level = 0; level < PrimitiveMeshes.Levels; level++)
         {
-            var v = mesh.Vertices;
-            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
-            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
-            Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"triangle {i / 3} faces against its normal");
-            Assert.True(shape == PrimitiveShape.Plane || Vector3.Dot(face, centre) > 0f, $"triangle {i / 3} faces inward");
+            var mesh = PrimitiveMeshes.Get(shape, level)!;
+            Assert.Equal(shape != PrimitiveShape.Plane, PrimitiveMeshes.IsClosed(mesh));
+            Assert.Same(shape == PrimitiveShape.Plane ? full : mesh, PrimitiveMeshes.AtLevel(full, level));
+            var t = mesh.Triangles;
+            for (var i = 0; i < t.Length; i += 3)
+            {
+                var v = mesh.Vertices;
+                var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+                Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"level {level} triangle {i / 3} faces against its normal");
+                Assert.True(shape == PrimitiveShape.Plane || Vector3.Dot(face, centre) > 0f, $"level {level} triangle {i / 3} faces inward");
+            }
         }
     }
+
+    [Theory]
+    [InlineData(60f, 0)]
+    [InlineData(15f, 0)]
+    [InlineData(14f, 1)]
+    [InlineData(4f, 1)]
+    [InlineData(3.5f, 2)]
+    [InlineData(0.5f, 2)]
+    public void ShapesGetCoarserOnlyWhereTheOutlineMovesLessThanHalfAPixel(float pixelRadius, int level) =>
+        Assert.Equal(level, PrimitiveMeshes.LevelFor(pixelRadius));
 
     [Fact]
     public void RecalculatedNormalsPointUpForAClockwiseTileSeenFromAbove()

@@ -48,6 +48,28 @@ public sealed class RendererTests : EngineTest
         Assert.Equal(2 * Head("idle").Y, FigureRenderer.Pose("idle", 0.1f, 3.6f).Single(p => p.IsHead).Local.Translation.Y, 3);
     }
 
+    [Fact]
+    public void A_figure_posed_by_its_animator_is_drawn_without_garbage()
+    {
+        var go = new GameObject("Player");
+        go.AddComponent<Animator>().GraphName = "Player";
+        var figure = go.AddComponent<FigureRenderer>();
+        Host.Step(3);
+        var items = new List<DrawItem>();
+        figure.CollectDrawItems(items, 0.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            items.Clear();
+            figure.CollectDrawItems(items, i * 0.1f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, items.Count);
+        Assert.Single(items, item => item.Color == figure.HeadColor);
+    }
+
     [Theory]
     [InlineData("Run", "run")]
     [InlineData("Walk", "walk")]

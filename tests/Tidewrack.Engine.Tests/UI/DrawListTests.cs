@@ -55,7 +55,7 @@ public sealed class DrawListTests : UiTest
         Panel("Row", view, Vector2.Zero, new Vector2(200, 300));
         Host.Step();
 
-        var kinds = UiDrawList.Build(Engine).Select(c => c switch
+        static IEnumerable<string> Kinds(List<UiDrawCommand> list) => list.Select(c => c switch
         {
             UiClipCommand { Rect: { } r } => $"clip {r.X},{r.Y},{r.Width}x{r.Height}",
             UiClipCommand => "unclip",
@@ -63,7 +63,13 @@ public sealed class DrawListTests : UiTest
             _ => "?",
         });
 
-        Assert.Equal(new[] { "View", "clip 540,310,200x100", "Row", "unclip" }, kinds);
+        Assert.Equal(new[] { "View", "clip 540,310,200x100", "Row", "unclip" }, Kinds(UiDrawList.Build(Engine)));
+
+        // The host's list kept from frame to frame is emptied first.
+        var kept = new List<UiDrawCommand> { new UiClipCommand(null) };
+        UiDrawList.Build(Engine, kept);
+        UiDrawList.Build(Engine, kept);
+        Assert.Equal(new[] { "View", "clip 540,310,200x100", "Row", "unclip" }, Kinds(kept));
     }
 
     [Fact]

@@ -43,8 +43,13 @@ public class HomeIslandTests : EngineTest
         Assert.All(records, r => Assert.Contains(r.prefabName, new[] { "Tree", "Rock", "IronDeposit", "ClayPit", "SandMound", "Bush", "BerryBush", "Mushroom", "PlaceholderPickable", "PlaceholderCreature" }));
 
         Assert.NotEmpty(GameObject.Find("/World/Border")!.GetComponent<MeshCollider>()!.Mesh!.Vertices);
-        Assert.NotEmpty(GameObject.Find("/World/BorderGraphic")!.GetComponent<MeshRenderer>()!.Mesh!.Vertices);
+        var skirt = GameObject.Find("/World/BorderGraphic")!.GetComponent<MeshRenderer>()!;
+        Assert.NotEmpty(skirt.Mesh!.Vertices);
         Assert.Equal(4 * 9, GameObject.Find("/World/Ground")!.Transform.ChildCount);
+
+        // The terrain never moves, so it is merged for drawing.
+        Assert.True(skirt.Static);
+        Assert.All(GameObject.Find("/World/Ground")!.Transform.Children, t => Assert.True(t.GameObject.GetComponent<MeshRenderer>()!.Static));
         Assert.Equal(new[] { """{"event":"new_game_started"}""", """{"event":"skin_selected_0"}""" }, File.ReadAllLines(Path.Combine(PersistentPath, "analytics.jsonl")));
         Assert.Contains("CWOBDefault", CGameManager.manager.defaultCWOBPrefab!.GameObject.Name, StringComparison.Ordinal);
 

@@ -10,29 +10,58 @@ public static class UiDrawList
     public static List<UiDrawCommand> Build(Engine engine)
     {
         var list = new List<UiDrawCommand>();
-        engine.GetSystem<UiSystem>()?.Walk(new Builder(list, Screen.Height));
+        Build(engine, list);
         return list;
     }
 
-    private sealed class Builder(List<UiDrawCommand> list, float height) : IUiVisitor
+    /// <summary>The same into a list the caller keeps (cleared first), so a frame makes no list and no callbacks;
+    /// only the commands themselves are new.</summary>
+    public static void Build(Engine engine, List<UiDrawCommand> into)
     {
+        into.Clear();
+        var ui = engine.GetSystem<UiSystem>();
+        if (ui == null)
+        {
+            return;
+        }
+
+        Walker.Into = into;
+        Walker.Height = Screen.Height;
+        try
+        {
+            ui.Walk(Walker);
+        }
+        finally
+        {
+            Walker.Into = null;
+        }
+    }
+
+    // One walker for every build (the game runs on one thread).
+    private static readonly Builder Walker = new();
+
+    private sealed class Builder : IUiVisitor
+    {
+        public List<UiDrawCommand>? Into;
+        public float Height;
+
         public void Visit(in UiVisit v)
         {
             var rect = Flip(v.ScreenRect);
             switch (v.Graphic)
             {
                 case Image image:
-                    AddImage(list, image, rect, v.Alpha);
+                    AddImage(Into!, image, rect, v.Alpha);
                     break;
                 case Text text:
-                    AddText(list, text, v.Rect, rect, v.Alpha);
+                    AddText(Into!, text, v.Rect, rect, v.Alpha);
                     break;
             }
         }
 
-        public void Clip(UiRect? clip) => list.Add(new UiClipCommand(clip is { } c ? Flip(c) : null));
+        public void Clip(UiRect? clip) => Into!.Add(new UiClipCommand(clip is { } c ? Flip(c) : null));
 
-        private UiRect Flip(UiRect r) => new(r.X, height - r.YMax, r.Width, r.Height);
+        private UiRect Flip(UiRect r) => new(r.X, Height - r.YMax, r.Width, r.Height);
     }
 
     private static void AddImage(List<UiDrawCommand> list, Image image, UiRect rect, float alpha)
