@@ -14,6 +14,9 @@ public class CMainMenu : Component
     /// <summary>Hard mode: hits count double and food and water run out faster.</summary>
     public bool isHardmode;
 
+    /// <summary>Creative mode: recipe panels count every ingredient as plenty.</summary>
+    public bool isCreativeEnabled;
+
     protected override void OnCreate()
     {
         // A newer menu replaces an older one.
