@@ -60,10 +60,15 @@ public class BIUIDrag : Component
     {
         MoveToMouse();
 
-        // The end of the drag never reaches a cell that was destroyed, or one switched off when the finger lifts.
+        // The end of the drag never reaches a cell that was destroyed, or one switched off when the finger lifts;
+        // a ghost shown again with its screen after it gave its units back has nothing to show.
         if (IsCarrying && (!sourceCell.IsAlive() || !PointerHeld()))
         {
             ReturnCarried();
+        }
+
+        if (!IsCarrying)
+        {
             Hide();
         }
     }
