@@ -69,12 +69,20 @@ public sealed class DragDropTests : ScreenTest
         ["screen closed under the ghost too"] = new("5x3,_,_,_,_,_,_,_", "_,_,_,_", "_,_,_", "_,_", t =>
             {
                 t.DragWhile(t.backpack, 0, Outside, () => t.Canvas.GameObject.SetActive(false));
+
+                // Back in the backpack while the screen is still closed.
+                Assert.Equal("5x3", Render(t.Inventory.inventoryBackpack!.Content[0]));
                 t.Canvas.GameObject.SetActive(true);
                 t.Host.Step();
             },
             "5x3,_,_,_,_,_,_,_", "_,_,_,_", "_,_,_", "_,_"),
         ["drag turned off on the source mid-drag"] = new("5x3,_,_,_,_,_,_,_", "_,_,_,_", "_,_,_", "_,_", t =>
-                t.DragWhile(t.backpack, 0, Outside, () => t.backpack.cells![0].isDragAllowed = false),
+            {
+                t.DragWhile(t.backpack, 0, Outside, () => t.backpack.cells![0].isDragAllowed = false);
+
+                // The end of the drag itself put the units back and selected the cell.
+                Assert.Equal(0, t.backpack.currentSelection);
+            },
             "5x3,_,_,_,_,_,_,_", "_,_,_,_", "_,_,_", "_,_"),
         ["split"] = new("5x5,_,_,_,_,_,_,_", "_,_,_,_", "_,_,_", "_,_", t => t.SplitFirstStack(2),
             "5x3,5x2,_,_,_,_,_,_", "_,_,_,_", "_,_,_", "_,_"),
