@@ -7,8 +7,9 @@ using Tidewrack.Game.Core;
 namespace Tidewrack.Game.Inventory;
 
 /// <summary>One cell of a grid. It shows the live slot record it points at (or the grid's empty record).
-/// The toolkit's pointer events reach the cell's handlers directly: tap, press, release, start of a drag.</summary>
-public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler
+/// The toolkit's pointer events reach the cell's handlers directly: tap, press, release, and the three steps of
+/// a drag (begin on the source cell, drop on the cell under the pointer, end on the source cell).</summary>
+public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDropHandler, IEndDragHandler
 {
     public const string ShowInfoRoutine = nameof(ShowInfoAboutItem);
 
@@ -124,18 +125,21 @@ public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IP
         UpdateIconTile(item);
     }
 
-    private void UpdateIconTile(BIItem item)
+    private void UpdateIconTile(BIItem item) => ShowIconTile(iconTileImage, iconInitialText, item);
+
+    /// <summary>The stand-in picture of an item: a tile in its colour with its initial, none for an empty slot.</summary>
+    public static void ShowIconTile(Image? tileImage, Text? initialText, BIItem item)
     {
         var tile = item.id != 0;
-        if (iconTileImage != null)
+        if (tileImage != null)
         {
-            iconTileImage.GameObject.SetActive(tile);
-            iconTileImage.Color = TileColor(item.id);
+            tileImage.GameObject.SetActive(tile);
+            tileImage.Color = TileColor(item.id);
         }
 
-        if (iconInitialText != null)
+        if (initialText != null)
         {
-            iconInitialText.Value = tile ? Initial(item) : "";
+            initialText.Value = tile ? Initial(item) : "";
         }
     }
 
@@ -212,6 +216,10 @@ public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IP
 
     public void OnBeginDrag(PointerEventData eventData) => BeginDrag();
 
+    public void OnDrop(PointerEventData eventData) => Drop();
+
+    public void OnEndDrag(PointerEventData eventData) => EndDrag();
+
     public void PointerDown()
     {
         if (showSmallInfoOnHold && Item.count > 0)
@@ -222,8 +230,136 @@ public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IP
 
     public void PointerUp() => StopHold();
 
-    /// <summary>A drag ends the hold for information.</summary>
-    public void BeginDrag() => StopHold();
+    private BIUIDrag? Ghost => dragCell.IsAlive() ? dragCell : null;
+
+    /// <summary>Takes the cell's units out of its container into the ghost. A drag also ends the hold for
+    /// information.</summary>
+    public void BeginDrag()
+    {
+        StopHold();
+        var ghost = Ghost;
+        if (!isDragAllowed || ghost == null || ghost.IsShown)
+        {
+            return;
+        }
+
+        // A ghost left carrying by an earlier drag gives its units back before it takes new ones.
+        ghost.ReturnCarried();
+        ghost.Show();
+        var taken = new BIItem(Item);
+        var source = container.IsAlive() ? container.itemContainer : null;
+        if (taken.count == 0 || source == null || !source.TakeItem(taken, cellIdAlt))
+        {
+            ghost.Hide();
+            return;
+        }
+
+        ghost.DraggedFrom(this);
+        ghost.StoreItem(taken, container);
+    }
+
+    /// <summary>The drag was released over this cell: merge, swap or place the carried units here.</summary>
+    public void Drop()
+    {
+        var ghost = Ghost;
+        if (!isDragAllowed || ghost == null || !ghost.IsShown || !container.IsAlive())
+        {
+            return;
+        }
+
+        var target = container.itemContainer;
+        if (!target.IsAlive() || !target.isStorageOfItemsAllowed)
+        {
+            // The end of the drag brings the units home.
+            var inventory = CGameManager.HasManager ? CGameManager.manager!.playerInventory : null;
+            if (inventory.IsAlive())
+            {
+                inventory.ActionCancelledSound();
+            }
+
+            return;
+        }
+
+        var carried = ghost.GetItem();
+        var here = Item;
+        if (carried.itemType == EBIItemType.Quest && isQuestMoveAllowed)
+        {
+            ghost.MoveItemBack();
+        }
+        else if (here.count > 0 && here.id == carried.id && here.count + carried.count <= here.stackMaxSize)
+        {
+            target.PutItem(carried, out _, false, false);
+            PlaceRestBack(ghost);
+        }
+        else if (here.count > 0)
+        {
+            var former = new BIItem(carried);
+            if (target.SwapItem(former, cellIdAlt))
+            {
+                ghost.StoreItem(former, ghost.containerFrom);
+                ghost.MoveItemBack();
+            }
+        }
+        else
+        {
+            target.PutItem(carried, cellIdAlt);
+            PlaceRestBack(ghost);
+        }
+
+        ghost.Hide();
+        UpdateHealthBar();
+        target.UpdateUI();
+        target.UpdateSelection();
+        Select();
+    }
+
+    private static void PlaceRestBack(BIUIDrag ghost)
+    {
+        if (ghost.IsCarrying)
+        {
+            ghost.MoveItemBack();
+        }
+        else
+        {
+            ghost.Clear();
+        }
+    }
+
+    /// <summary>The end of a drag begun on this cell: what the ghost still carries goes back into this cell's
+    /// slot (whatever <see cref="isDragAllowed"/> says by now), then the grid redraws.</summary>
+    public void EndDrag()
+    {
+        var ghost = Ghost;
+        var ownDrag = ghost != null && ReferenceEquals(ghost.SourceCell, this);
+        if (!isDragAllowed && !ownDrag)
+        {
+            return;
+        }
+
+        var source = container.IsAlive() ? container.itemContainer : null;
+        if (ownDrag)
+        {
+            if (ghost!.IsCarrying && source.IsAlive())
+            {
+                source.PutItem(ghost.GetItem(), cellIdAlt);
+                Select();
+            }
+
+            ghost.ReturnCarried();
+        }
+
+        if (ghost != null)
+        {
+            ghost.Hide();
+        }
+
+        UpdateHealthBar();
+        if (source.IsAlive())
+        {
+            source.UpdateUI();
+            source.UpdateSelection();
+        }
+    }
 
     private void StopHold()
     {

@@ -10,7 +10,7 @@ namespace Tidewrack.Game.Inventory;
 
 /// <summary>The player's inventory controller: owns the twelve containers, routes new items into them,
 /// knows the item in hand and picks the interaction button for what is within reach.</summary>
-public class CPlayerInventory : Component
+public partial class CPlayerInventory : Component
 {
     public const string NoPrefabMessage = "And no prefab to spawn item";
     public const string NotPickableMessage = "And we spawned not pickable item";

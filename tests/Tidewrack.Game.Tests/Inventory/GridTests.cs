@@ -47,16 +47,12 @@ public sealed class GridTests : GameTest
         public override void SelectionChanged(BIUIItemContainer grid) => messages.Add("SelectionChanged " + grid.Name);
     }
 
-    /// <summary>Records the items an information panel is sent.</summary>
+    /// <summary>Records the items an information panel is asked to show, with or without its buttons.</summary>
     public sealed class InfoPanel : BISimpleSelectionInfo
     {
         public List<(string Message, BIItem Item)> received = new();
 
-        public override void SelectedCellWithItem(BIItem item, bool hideButtons) => received.Add(("small " + hideButtons, item));
-
-        public void SelectedCellWithItem(BIItem item) => received.Add(("SelectedCellWithItem", item));
-
-        public void SelectedCellWithItem_NOButtons(BIItem item) => received.Add(("SelectedCellWithItem_NOButtons", item));
+        public override void SelectedCellWithItem(BIItem item, bool hideButtons) => received.Add((hideButtons ? "without buttons" : "with buttons", item));
     }
 
     private BIUIItemContainer Grid(BITemContainer container, Action<BIUIItemContainer>? configure = null, string name = "Grid")
@@ -186,7 +182,7 @@ public sealed class GridTests : GameTest
         Host.StepSeconds(0.2f);
         Assert.True(smallInfo.GameObject.ActiveSelf);
         var (message, item) = Assert.Single(smallInfo.received);
-        Assert.Equal("small True", message);
+        Assert.Equal("without buttons", message);
         Assert.Same(container.Content[0], item);
         Assert.Equal(grid.cells![0].Transform.Position + new Vector3(0, 80, 0), smallInfo.Transform.Position);
         pointer.Up();
@@ -257,9 +253,9 @@ public sealed class GridTests : GameTest
 
         Tap(grid, 2);
         Assert.Equal(new[] { "SelectionChanged Grid" }, inventory.messages);
-        Assert.Same(container.Content[2], Assert.Single(info.received, r => r.Message == "SelectedCellWithItem").Item);
+        Assert.Same(container.Content[2], Assert.Single(info.received, r => r.Message == "with buttons").Item);
         Assert.Same(container.Content[2], Assert.Single(alter.received).Item);
-        Assert.Same(container.Content[2], Assert.Single(noButtons.received, r => r.Message == "SelectedCellWithItem_NOButtons").Item);
+        Assert.Same(container.Content[2], Assert.Single(noButtons.received, r => r.Message == "without buttons").Item);
         Assert.Same(container.Content[2], container.GetSelectedItem());
         Assert.True(alter.GameObject.ActiveSelf);
         Assert.False(hidden.ActiveSelf);
