@@ -56,6 +56,22 @@ public sealed class ItemContentTests : EngineTest
         }
     }
 
+    [Fact]
+    public void The_craft_test_scene_crafts_the_hand_axe_from_wood_and_stone_with_the_hat_on()
+    {
+        Assert.True(Engine.Scenes.LoadNow("CraftTest"));
+        GameObject.Find("Driver")!.GetComponent<CCraftTestDriver>()!.holdPictureAt = 0f;
+
+        Host.StepSeconds(1f);
+
+        var inventory = CGameManager.manager!.playerInventory!;
+        Assert.Equal("40x7,41x4,42x5,120x2,200x1", string.Join(",", inventory.inventoryBackpack!.Content.Where(s => s.id != 0).Select(s => s.id + "x" + s.count)));
+        var popups = Engine.FindObjectsOfType<FloatingText>().Select(p => p.animator!.GetComponent<Text>()!.Value).Order();
+        Assert.Equal(["+ 1 Hand Axe", "+ 10 XP"], popups);
+        Assert.Equal("Worn_StrawHat", inventory.HeadTransform!.Transform.Children.Single().GameObject.Name);
+        Assert.Empty(LogCapture.Errors);
+    }
+
     [Theory]
     [InlineData("MainIslandScene")]
     [InlineData("HomeIsland")]
