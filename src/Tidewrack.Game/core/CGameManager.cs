@@ -13,7 +13,7 @@ namespace Tidewrack.Game.Core;
 /// <summary>The switchboard of the game scene: components reach the scene's services and interface roots
 /// through its fields instead of searching for each other. It runs before every other game component.</summary>
 [ExecutionOrder(-1000)]
-public class CGameManager : Component
+public partial class CGameManager : Component
 {
     /// <summary>The name the scene object must carry; the floating texts find the hub by it.</summary>
     public const string ObjectName = "GAMEMANAGER";
@@ -137,7 +137,7 @@ public class CGameManager : Component
     public CrystallsShop? crystallsShop;
     public SceneEvent noInternetConnection = new();
     public GameObject? AdsOnDeathRequest;
-    public Action? rewardDelegate;
+    public RewardDelegate? rewardDelegate;
 
     /// <summary>Shown for a while when a save could not be written.</summary>
     public GameObject? uiCouldNotSave;

@@ -23,8 +23,10 @@ public static class LocalClock
         fixedFor = Tidewrack.Engine.Engine.HasCurrent ? Tidewrack.Engine.Engine.Current : null;
     }
 
-    public static string Format(DateTime time) => time.ToString(CultureInfo.InvariantCulture);
+    /// <summary>ISO 8601 without a zone: "2025-03-01T14:05:09".</summary>
+    public static string Format(DateTime time) => time.ToString("s", CultureInfo.InvariantCulture);
 
+    /// <summary>Reads the ISO form and the invariant form stamps were written in before ("03/01/2025 14:05:09").</summary>
     public static bool TryParse(string? text, out DateTime time) =>
         DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
 }

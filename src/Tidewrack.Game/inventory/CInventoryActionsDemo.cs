@@ -97,6 +97,9 @@ public class CInventoryActionsDemo : Component
         yield return Frames(pauseFrames);
 
         SwitchLanguage(lastLanguage);
+
+        // Past the double-tap time, or the tap would eat the berries instead of showing them.
+        yield return new WaitSeconds(0.6f);
         yield return Tap(Cell(grid, holdCell));
         Step("the information panel is in the other language");
         done = true;

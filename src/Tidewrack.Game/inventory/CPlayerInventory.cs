@@ -213,43 +213,6 @@ public partial class CPlayerInventory : Component
         Hide(uiLearn);
     }
 
-    /// <summary>What a hit is divided by: the worn hat's reduction times the worn vest's. A worn item that
-    /// wears loses the damage from its durability first; a broken one protects no more (1).</summary>
-    public float GetClothesDamageReduction(float damage)
-    {
-        if (!inventoryHat.IsAlive() || !inventoryVest.IsAlive())
-        {
-            return 1f;
-        }
-
-        return WornReduction(inventoryHat, damage) * WornReduction(inventoryVest, damage);
-    }
-
-    private static float WornReduction(BITemContainer container, float damage)
-    {
-        var slots = container.Content;
-        if (slots == null || slots.Length == 0)
-        {
-            return 1f;
-        }
-
-        if (slots[0].durability <= 0f)
-        {
-            return slots[0].clothesDamageReduction;
-        }
-
-        if (slots[0].durabilityCurrent <= 0f)
-        {
-            return 1f;
-        }
-
-        slots[0].durabilityCurrent -= damage;
-
-        // The refresh clears a worn-out item that cannot be repaired; the slot then reads as empty.
-        container.UpdateUI();
-        return container.Content[0].clothesDamageReduction;
-    }
-
     /// <summary>Opens the crafting page of the inventory screen; the screen's panels fill it in.</summary>
     public virtual void OpenInventoryCraft()
     {
@@ -606,9 +569,7 @@ public partial class CPlayerInventory : Component
 
         if (uiQuestExpRewardText != null)
         {
-            var translations = CGameManager.HasManager ? CGameManager.manager!.translations : null;
-            var word = translations.IsAlive() ? translations.GetTranslationNameFor(ExperienceTextId) : "";
-            uiQuestExpRewardText.Value = "+" + reward.ToString(CultureInfo.InvariantCulture) + " " + word;
+            uiQuestExpRewardText.Value = "+" + reward.ToString(CultureInfo.InvariantCulture) + " " + HubText(ExperienceTextId);
         }
 
         Show(uiQuestExpRewardObject);
@@ -616,7 +577,10 @@ public partial class CPlayerInventory : Component
 
     /// <summary>Drops what fits nowhere at the player as a pickable; the item's own world model first,
     /// else its database prototype's.</summary>
-    public void SpawnItemIfNoSpace(BIItem item)
+    public void SpawnItemIfNoSpace(BIItem item) => SpawnItemIfNoSpace(item, Transform.Position);
+
+    /// <summary>The same at a point of the caller's (a reward lands above the player).</summary>
+    public void SpawnItemIfNoSpace(BIItem item, System.Numerics.Vector3 at)
     {
         if (item.count <= 0)
         {
@@ -633,7 +597,7 @@ public partial class CPlayerInventory : Component
             return;
         }
 
-        if (CPickableItem.DropCopy(item, prefab, Transform.Position) == null)
+        if (CPickableItem.DropCopy(item, prefab, at) == null)
         {
             Log.Error(NotPickableMessage);
             return;
@@ -742,11 +706,6 @@ public partial class CPlayerInventory : Component
     {
     }
 
-    /// <summary>The worn hat and vest models follow their slots; the clothes code fills it in.</summary>
-    protected virtual void RebuildWornModels()
-    {
-    }
-
     /// <summary>Commands of the chest buttons.</summary>
     public void ClickReporter(string command)
     {
@@ -767,25 +726,6 @@ public partial class CPlayerInventory : Component
     }
 
     public void SelectQuickSlot(int id)
-    {
-    }
-
-    public virtual bool CheckIfCanCraft(BIItem recipe) => false;
-
-    /// <summary>A recipe the player knows already is never sold again.</summary>
-    public virtual bool CheckIfCanLearn(BIItem recipe)
-    {
-        if (recipe == null || recipe.id <= 0 || recipe.experienceNeeded <= 0 || IsRecipeKnown(recipe.id))
-        {
-            return false;
-        }
-
-        var stats = CGameManager.HasManager ? CGameManager.manager!.playerStats : null;
-        return stats.IsAlive() && stats.parameters.experience >= recipe.experienceNeeded && stats.parameters.level >= recipe.levelNeeded;
-    }
-
-    /// <summary>Uses the selected backpack item.</summary>
-    public virtual void UseItemInBackpack()
     {
     }
 

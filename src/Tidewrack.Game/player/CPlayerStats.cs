@@ -503,4 +503,15 @@ public class CPlayerStats : Component
     public void ShowAD()
     {
     }
+
+    /// <summary>The fuel booster is on: five times the hourly fuel.</summary>
+    public void StartBooster() => fuelPerHourBooster = 5;
+
+    /// <summary>Minutes until the next fuel credit, for the fuel shop; the fuel loop works it out.</summary>
+    public int GetMinutesTillFuelUpdateTime() => 60;
+
+    /// <summary>Brings the loot bag dropped at death back to the player; the death and respawn code fills it in.</summary>
+    public void MoveDroppedLootToPlayerBack()
+    {
+    }
 }

@@ -6,7 +6,7 @@ using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Services;
 
-/// <summary>Where analytics, tracker and push calls end up on a desktop build with none of those services: one
+/// <summary>Where analytics, tracker, advert and push calls end up on a desktop build with none of those services: one
 /// JSON line per call, appended to "analytics.jsonl" in the persistent data folder. Lines are written when a call
 /// is made, never per frame. A failed write is logged once and the game goes on without the line.</summary>
 public sealed class AnalyticsJournal : IEngineSystem
@@ -37,12 +37,7 @@ public sealed class AnalyticsJournal : IEngineSystem
     public Action<string>? TrackerBridge { get; set; }
 
     /// <summary>{"event":NAME}</summary>
-    public void WriteEvent(string name)
-    {
-        Begin();
-        json.WriteString("event", name);
-        End();
-    }
+    public void WriteEvent(string name) => WriteOne("event", name);
 
     /// <summary>{"event":"death","days":3,"food":13,"water":40,"night":true}</summary>
     public void WriteDeath(int days, int food, int water, bool night)
@@ -56,13 +51,14 @@ public sealed class AnalyticsJournal : IEngineSystem
         End();
     }
 
+    /// <summary>The device side of the advert and statistics SDK. Without one its calls become {"sdk":...} lines.</summary>
+    public Action<string>? AdvertBridge { get; set; }
+
+    /// <summary>{"sdk":CALL}, a call of the advert and statistics SDK written as its name and arguments.</summary>
+    public void WriteSdkCall(string call) => WriteOne("sdk", call);
+
     /// <summary>{"tracker":NAME}</summary>
-    public void WriteTracker(string name)
-    {
-        Begin();
-        json.WriteString("tracker", name);
-        End();
-    }
+    public void WriteTracker(string name) => WriteOne("tracker", name);
 
     /// <summary>{"push":"init","appId":ID,"inFocus":"notification"}: the push client started with the game's id,
     /// notifications that arrive while the game is in front shown as ordinary ones.</summary>
@@ -72,6 +68,26 @@ public sealed class AnalyticsJournal : IEngineSystem
         json.WriteString("push", "init");
         json.WriteString("appId", appId);
         json.WriteString("inFocus", "notification");
+        End();
+    }
+
+    /// <summary>A call to an outside service: to its device side when there is one, else as a {KIND:TEXT} line.</summary>
+    public void Deliver(Action<string>? device, string kind, string text)
+    {
+        if (device != null)
+        {
+            device(text);
+        }
+        else
+        {
+            WriteOne(kind, text);
+        }
+    }
+
+    private void WriteOne(string key, string value)
+    {
+        Begin();
+        json.WriteString(key, value);
         End();
     }
 

@@ -7,13 +7,6 @@ public static class QuorselTrackingSDK
     public static void SendEvent(string name)
     {
         var journal = AnalyticsJournal.Current;
-        if (journal.TrackerBridge != null)
-        {
-            journal.TrackerBridge(name);
-        }
-        else
-        {
-            journal.WriteTracker(name);
-        }
+        journal.Deliver(journal.TrackerBridge, "tracker", name);
     }
 }

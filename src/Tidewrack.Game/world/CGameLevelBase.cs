@@ -114,6 +114,11 @@ public class CGameLevelBase : Component
             cycle.MoveInHouse();
         }
 
+        if (hub?.playerInventory is { } worn && worn.IsAlive())
+        {
+            worn.ReloadClothes();
+        }
+
         if (hub?.questDataBase is { } quests && quests.IsAlive() && quests.IsQuestDone(Quests.CQuestDataBase.MainLineLastQuestId))
         {
             Settings.SetInt(Quests.CQuestDataBase.MainLineDoneKey, 1);

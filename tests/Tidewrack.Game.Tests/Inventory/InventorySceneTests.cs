@@ -128,10 +128,10 @@ public sealed class InventorySceneTests : EngineTest
         var ghost = quickbar.dragCell!;
         var inventory = screen.Inventory!;
 
-        // The ghost carries the wood over the quick bar's empty cell.
+        // The ghost carries the wood over the quick bar's empty last cell (the berries sit in the one before).
         Assert.True(Host.StepUntil(() => ghost.IsCarrying, 200));
         Host.Step(30);
-        var over = quickbar.cells![4].GetComponent<RectTransform>()!.ScreenRect!.Value;
+        var over = quickbar.cells![5].GetComponent<RectTransform>()!.ScreenRect!.Value;
         Assert.True(ghost.GameObject.ActiveSelf);
         Assert.Equal((40, 10), (ghost.GetItem().id, ghost.GetItem().count));
         Assert.True(over.Contains(new System.Numerics.Vector2(ghost.Transform.Position.X, ghost.Transform.Position.Y)));
@@ -148,7 +148,7 @@ public sealed class InventorySceneTests : EngineTest
         Assert.Empty(LogCapture.Errors);
         string Slots(BITemContainer c) => string.Join(",", c.Content.Take(8).Select(s => s.id == 0 ? "_" : s.id + "x" + s.count));
         Assert.Equal("41x6,100x3,42x5,120x2,43x4,212x1,41x6,_", Slots(inventory.inventoryBackpack!));
-        Assert.Equal("40x10", Slots(inventory.inventoryQuickbar!).Split(',')[4]);
+        Assert.Equal("40x10", Slots(inventory.inventoryQuickbar!).Split(',')[5]);
         Assert.False(ghost.IsCarrying);
 
         var panel = screen.backpackInfo!.GetComponent<BISimpleSelectionInfo>()!;
