@@ -90,6 +90,11 @@ public sealed class HudSceneTests : EngineTest
         Assert.Same(Hub.playerObject!.Transform.Find("Model")!.GameObject.GetComponent<FigureRenderer>(), selector.playerMeshRenderer);
         Assert.Same(selector.skins[2].skin, selector.playerMeshRenderer!.Material.MainTexture);
         Assert.Same(selector.skins[2].skin, Hub.playerStats!.playerTexture);
+
+        // A loaded player file brings its own skin.
+        CWorld.ApplyPlayerRecord(new CPLayerJSON { playerSkin = 1 }, full: true);
+        Assert.Equal((1, 1), (Settings.GetInt("PlayerSkin", -1), selector.skinCounter));
+        Assert.Same(selector.skins[1].skin, selector.playerMeshRenderer.Material.MainTexture);
     }
 
     [Fact]
