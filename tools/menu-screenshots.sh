@@ -4,32 +4,18 @@
 # Usage: tools/menu-screenshots.sh [FOLDER]   (default docs/screenshots)
 set -e
 out=${1:-docs/screenshots}
-root=$(cd "$(dirname "$0")/.." && pwd)
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build "$root/src/Tidewrack.Desktop" -v q -nologo >/dev/null
-host="$root/src/Tidewrack.Desktop/bin/Debug/net10.0/Tidewrack.dll"
-home=$(mktemp -d)
-export TIDEWRACK_DATA_HOME="$home" LIBGL_ALWAYS_SOFTWARE=1
+. "$(dirname "$0")/screenshot-run.sh"
 
 language() {
   printf '{"ints":{},"floats":{},"strings":{"Language":"%s"}}' "$1" > "$home/settings.json"
 }
 
-# FILE FRAMES CLICKS...: one run of the menu scene, clicked as given (delay x y ...), the last frame saved.
-shot() {
-  file=$1 frames=$2
-  shift 2
-  xvfb-run -a -s "-screen 0 1280x720x24" sh -c "python3 '$root/tools/xclick.py' $* & dotnet '$host' --frames $frames --mute --screenshot '$out/$file'" >/dev/null
-  dotnet "$host" --check-png "$out/$file"
-}
-
 # A new game in slot 1, walked a little: the island in play, and a slot in use for the load list.
 language EN
-shot island-new-game.png 420 2 260 227 1 600 190 1 450 370
-shot menu-en.png 150 2.5 260 387
+shot island-new-game.png 420 "" 2 260 227 1 600 190 1 300 370
+shot menu-en.png 150 "" 2.5 260 387
 language RU
-shot menu-ru.png 150 2.5 260 307
+shot menu-ru.png 150 "" 2.5 260 307
 language CN
-shot menu-cn.png 150 2.5 260 227
+shot menu-cn.png 150 "" 2.5 260 227
 rm -rf "$home"

@@ -12,6 +12,7 @@ public partial class ZPlayerInteraction
     // so it never clears a lock that someone took again in the meantime.
     private int actionsLockToken;
     private int mouseRaycastLockToken;
+    private int mouseLockToken;
 
     public void LockActions(bool b)
     {
@@ -27,7 +28,19 @@ public partial class ZPlayerInteraction
         StartRoutine(ResetAfter(time, () => token == actionsLockToken, () => actionsLock = false));
     }
 
-    public void LockMouse(bool b) => mouseLock = b;
+    public void LockMouse(bool b)
+    {
+        mouseLockToken++;
+        mouseLock = b;
+    }
+
+    /// <summary>Locks pointer input now and lets go after the time unless locked again meanwhile.</summary>
+    public void LockMouseFor(float time)
+    {
+        var token = ++mouseLockToken;
+        mouseLock = true;
+        StartRoutine(ResetAfter(time, () => token == mouseLockToken, () => mouseLock = false));
+    }
 
     public void LockMouseRaycastNow(bool b)
     {
@@ -49,6 +62,13 @@ public partial class ZPlayerInteraction
         {
             StartRoutine(DelayedUnlockMouseRaycast(MouseRaycastUnlockDelay));
         }
+    }
+
+    /// <summary>Locks the tap ray cast now and lets go 0.2 s after the time, unless it was locked again meanwhile.</summary>
+    public void LockMouseRaycastFor(float time)
+    {
+        LockMouseRaycastNow(true);
+        StartRoutine(DelayedUnlockMouseRaycast(time + MouseRaycastUnlockDelay));
     }
 
     public IEnumerator DelayedUnlockMouseRaycast(float timeDelay)
