@@ -51,6 +51,10 @@ public class BITemContainer : Component
     /// <summary>Seconds since level load at creation; kept for the saved layout, read by nothing.</summary>
     public float TimeFromBegin => timeFromBegin;
 
+    /// <summary>Set when the container is about to go with its object (a loot bag at the end of its time): units
+    /// on their way back from a drag then go to the player, not into it.</summary>
+    public bool IsGoingAway { get; set; }
+
     private static readonly BIItem Empty = new();
 
     private static BIItemCollection? Database => CGameManager.HasManager ? CGameManager.manager!.objectsCollection : null;

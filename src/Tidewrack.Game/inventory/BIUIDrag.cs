@@ -214,7 +214,7 @@ public class BIUIDrag : Component
     private BITemContainer? SourceContainer()
     {
         var container = containerFrom?.itemContainer;
-        return container.IsAlive() ? container : null;
+        return container.IsAlive() && !container.IsGoingAway ? container : null;
     }
 
     private static bool KeptByAdditem(EBIItemType type) =>

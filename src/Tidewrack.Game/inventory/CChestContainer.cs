@@ -218,7 +218,7 @@ public class CChestContainer : CWorldObjectBase
         AfterEnable();
     }
 
-    /// <summary>Slot 4: the hit and break sounds, once, at creation.</summary>
+    /// <summary>After the world object is awake: the hit and break sounds, once, at creation.</summary>
     public override void AfterAwake()
     {
         if (!created)
@@ -403,7 +403,7 @@ public class CChestContainer : CWorldObjectBase
         }
     }
 
-    /// <summary>Slot 8. A hit shakes the chest, sparks and sounds; the one that takes the last health breaks it:
+    /// <summary>A hit shakes the chest, sparks and sounds; the one that takes the last health breaks it:
     /// a world item drops its content and hides with its record marked destroyed, any other is destroyed with
     /// its content. A broken chest takes no more hits.</summary>
     public virtual void TakeDamage(CDamage damage)
@@ -554,6 +554,6 @@ public class CChestContainer : CWorldObjectBase
         }
     }
 
-    /// <summary>Slot 9: the remaining share of the current cycle in percent; the progress bar shows the rest.</summary>
+    /// <summary>The remaining share of the current cycle in percent; the progress bar shows the rest.</summary>
     public virtual float GetContainerProgressBarPercentValue() => 0f;
 }

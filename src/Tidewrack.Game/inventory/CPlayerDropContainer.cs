@@ -32,6 +32,11 @@ public class CPlayerDropContainer : CChestContainer
         }
 
         yield return linger;
+        if (itemContainer.IsAlive())
+        {
+            itemContainer.IsGoingAway = true;
+        }
+
         var hub = CGameManager.HasManager ? CGameManager.manager : null;
         var inventory = playerinventory.IsAlive() ? playerinventory : hub?.playerInventory;
         if (inventory.IsAlive() && inventory.nearestContainer.IsAlive() && inventory.nearestContainer.GameObject == GameObject)
@@ -46,7 +51,7 @@ public class CPlayerDropContainer : CChestContainer
         Destroy(GameObject);
     }
 
-    /// <summary>Slot 9: the elapsed share of the countdown in percent, 0 at the start and 100 at the end, so the
+    /// <summary>The elapsed share of the countdown in percent, 0 at the start and 100 at the end, so the
     /// container bar empties as the bag's time runs out.</summary>
     public override float GetContainerProgressBarPercentValue() =>
         deactivateTimer > 0f ? 100f / deactivateTimer * (deactivateTimer - currentCycleValue) : 100f;

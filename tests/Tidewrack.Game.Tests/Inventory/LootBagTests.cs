@@ -198,5 +198,33 @@ public sealed class LootBagTests : InventoryTest
         Assert.Equal("5x3,30x2@60,70x9,_", Render(Inventory.inventoryBackpack!));
     }
 
+    [Fact]
+    public void Units_dragged_out_of_the_bag_as_it_vanishes_go_to_the_player()
+    {
+        var bag = Bag("5x3,30x2@60,_");
+        Watch(near: true);
+        var grid = new GameObject("BagGrid").AddComponent<BIUIItemContainer>();
+        grid.itemContainer = bag.itemContainer;
+        var cell = new GameObject("Cell").AddComponent<BIUICell>();
+        cell.Transform.SetParent(backpackPage.Transform, false);
+        var ghost = new GameObject("Ghost").AddComponent<BIUIDrag>();
+        ghost.Transform.SetParent(backpackPage.Transform, false);
+        Host.Step(1495);
+
+        // The finger is still on its way with the stones when the bag's time runs out and its panel closes.
+        Input.State.SetMouseButton(0, true);
+        var slot = bag.itemContainer!.Content[0];
+        ghost.StoreItem(new BIItem(slot), grid);
+        ghost.DraggedFrom(cell);
+        ghost.Show();
+        slot.Clear();
+        Host.Step(30);
+
+        Assert.False(bag.GameObject.IsAlive());
+        Assert.False(ghost.IsCarrying);
+        Assert.Equal("5x3,_,_,_", Render(Inventory.inventoryBackpack!));
+        Assert.Empty(LogCapture.Errors);
+    }
+
     private static int Count(BITemContainer container) => container.Content.Where(s => s.id != 0).Sum(s => s.count);
 }
