@@ -31,7 +31,11 @@ public class CDayNightCycle : Component
     public bool spotLock;
 
     /// <summary>A meter this close to 0 after a fall is 0.</summary>
-    private const float MeterRounding = 1e-4f;
+    private const double MeterRounding = 1e-6;
+
+    /// <summary>The meter summed exactly; <see cref="spottedEnemies"/> shows it.</summary>
+    [NotCopied]
+    private double meter;
 
     [NotCopied]
     private WaitSeconds? spotStep;
@@ -52,23 +56,29 @@ public class CDayNightCycle : Component
     public void EnemyDespotted() => StartRoutine(EnemySpottedSoundStarter(false));
 
     /// <summary>One change of the meter, spread over frames. Its last step is trimmed so that a change moves
-    /// the meter by exactly 1 and rises and falls cancel out.</summary>
+    /// the meter by exactly 1, and the shares are summed in double precision, so rises and falls cancel out.</summary>
     public IEnumerator EnemySpottedSoundStarter(bool spotted)
     {
-        var moved = 0f;
-        while (moved < 1f)
+        var moved = 0.0;
+        while (moved < 1.0)
         {
-            var d = MathF.Min(Time.DeltaTime / EnemySpottedUpdateSpeed, 1f - moved);
+            var d = Math.Min(Time.DeltaTime / (double)EnemySpottedUpdateSpeed, 1.0 - moved);
             moved += d;
-            spottedEnemies += spotted ? d : -d;
-            // Falls that undo as many rises end on exactly 0, whatever the rounding of the shares.
-            if (!spotted && spottedEnemies <= MeterRounding)
+            if ((float)meter != spottedEnemies)
             {
+                meter = spottedEnemies; // set from outside (a scripted override, a death)
+            }
+
+            meter += spotted ? d : -d;
+            if (!spotted && meter <= MeterRounding)
+            {
+                meter = 0.0;
                 spottedEnemies = 0f;
                 yield break;
             }
 
-            if (moved >= 1f)
+            spottedEnemies = (float)meter;
+            if (moved >= 1.0)
             {
                 yield break;
             }

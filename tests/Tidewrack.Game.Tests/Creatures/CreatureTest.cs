@@ -82,10 +82,21 @@ public abstract class CreatureTest : AttackTest
             configure?.Invoke(w);
         });
 
-    private T Hunter<T>(Vector3 at, Vector3? facing, Action<T> configure)
+    /// <summary>The same zombie as a template, to instantiate.</summary>
+    protected GameObject ZombieTemplate(Action<CAIZombie>? configure = null) =>
+        Hunter<CAIZombie>(Vector3.Zero, null, z =>
+        {
+            z.attackDistance = 2f;
+            z.ticksToAutoDestroy = 8;
+            configure?.Invoke(z);
+        }, template: true).GameObject;
+
+    private static T Hunter<T>(Vector3 at, Vector3? facing, Action<T> configure, bool template = false)
         where T : CAIHunter, new()
     {
-        var go = new GameObject(typeof(T) == typeof(CAIWolf) ? "Wolf" : ZombieName) { Layer = Layers.NameToLayer("Attackable"), Tag = "AgressiveNPC" };
+        GameObject Make(string name) => template ? GameObject.CreateTemplate(name) : new GameObject(name);
+        var go = Make(typeof(T) == typeof(CAIWolf) ? "Wolf" : ZombieName);
+        (go.Layer, go.Tag) = (Layers.NameToLayer("Attackable"), "AgressiveNPC");
         go.SetActive(false);
         go.Transform.Position = at;
         if (facing is { } f)
@@ -97,15 +108,15 @@ public abstract class CreatureTest : AttackTest
         agent.Radius = 0.4f;
         var capsule = go.AddComponent<CapsuleCollider>();
         (capsule.Radius, capsule.Height, capsule.Center) = (0.4f, 1.8f, new Vector3(0, 0.9f, 0));
-        var body = new GameObject("Body");
+        var body = Make("Body");
         body.Transform.SetParent(go.Transform, false);
         var figure = body.AddComponent<FigureRenderer>();
         figure.Material.MainTexture = new Texture2D(2, 2);
         var animator = go.AddComponent<Animator>();
         animator.GraphName = "Zombie";
-        var stun = new GameObject("Stun");
+        var stun = Make("Stun");
         stun.Transform.SetParent(go.Transform, false);
-        var shadow = new GameObject("Shadow");
+        var shadow = Make("Shadow");
         shadow.Transform.SetParent(go.Transform, false);
         var hunter = go.AddComponent<T>();
         hunter.parameters.health = 100f;
