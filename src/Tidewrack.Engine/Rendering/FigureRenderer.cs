@@ -9,6 +9,9 @@ public sealed class FigureRenderer : Renderer
 {
     public float Height = 1.8f;
 
+    /// <summary>Two legs (the height is the figure's) or four (the height is its back's).</summary>
+    public FigureKind Kind = FigureKind.Biped;
+
     /// <summary>The pose when no animator drives the figure.</summary>
     public string State = "idle";
 
@@ -19,7 +22,8 @@ public sealed class FigureRenderer : Renderer
         var world = Transform.LocalToWorldMatrix;
         var animator = GameObject.GetComponentInParent<Animator>();
         var state = animator != null && animator.IsActiveAndEnabled ? PoseOf(animator.CurrentStateName) : State;
-        foreach (var (shape, local, isHead) in Pose(state, time, Height))
+        var parts = Kind == FigureKind.FourLegged ? FourLeggedFigure.Pose(state, time, Height) : Pose(state, time, Height);
+        foreach (var (shape, local, isHead) in parts)
         {
             var mesh = PrimitiveMeshes.Get(shape)!;
             into.Add(new DrawItem(mesh, local * world, isHead ? HeadColor : Material.Color, isHead ? null : Material.MainTexture));

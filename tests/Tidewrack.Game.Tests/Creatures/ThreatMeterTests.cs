@@ -103,6 +103,7 @@ public sealed class ThreatMeterTests : CreatureTest
         Assert.False(RenderSettings.Fog);
         Host.StepSeconds(4f);
         Assert.Equal(23f, Cycle.spottedEnemies, 2);
+        RenderSettings.Reset();
     }
 
     [Theory]
