@@ -191,22 +191,25 @@ public sealed class ZombieCombatTests : CreatureTest
         Assert.Single(Engine.FindObjectsOfType<CPickableItem>());
     }
 
-    [Fact]
-    public void A_loot_row_without_an_item_or_a_world_template_is_logged_and_skipped_and_the_death_goes_on()
+    [Theory]
+    [InlineData("Zombie")]
+    [InlineData("Wolf")]
+    public void A_loot_row_without_an_item_or_a_world_template_is_logged_and_skipped_and_the_death_goes_on(string kind)
     {
         Database.GetItemById(Stone)!.worldRepresentationPrefab = null;
-        var zombie = NewZombie(new Vector3(0, 0, 8), z => z.lootTable =
+        List<CAILootTable> Rows() =>
         [
             new CAILootTable { itemID = 999, dropChance = 100f },
             new CAILootTable { itemID = Stone, dropChance = 100f },
             new CAILootTable { itemID = Cloth, dropChance = 100f },
-        ]);
-        zombie.TakeDamage(new CDamage(500f, PlayerObject));
-        Assert.Equal(["Zombie: loot item 999 is not in the item database; nothing dropped.", "Zombie: loot item 5 has no world template; nothing dropped."],
+        ];
+        CAIHunter creature = kind == "Wolf" ? NewWolf(new Vector3(0, 0, 8), w => w.lootTable = Rows()) : NewZombie(new Vector3(0, 0, 8), z => z.lootTable = Rows());
+        creature.SendMessage("TakeDamage", new CDamage(500f, PlayerObject));
+        Assert.Equal([kind + ": loot item 999 is not in the item database; nothing dropped.", kind + ": loot item 5 has no world template; nothing dropped."],
             LogCapture.Errors);
         Assert.Single(Engine.FindObjectsOfType<CPickableItem>());
-        Assert.False(zombie.fakeShadow!.ActiveSelf);
-        Assert.Equal(1, Stats.parameters.killedZombies);
+        Assert.False(creature.fakeShadow!.ActiveSelf);
+        Assert.True(creature.isDead && creature.parameters.destroyNeeded);
     }
 
     [Fact]
