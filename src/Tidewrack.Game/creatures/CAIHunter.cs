@@ -202,6 +202,9 @@ public abstract partial class CAIHunter : CAIBase
         }
 
         isAlarmed = false;
+
+        // The routines that would have ended a swing are gone; shown again, it would wait on it for ever.
+        isAttacking = false;
     }
 
     /// <summary>Only the body of the record's skin shows; a skin index outside the list shows them all.</summary>

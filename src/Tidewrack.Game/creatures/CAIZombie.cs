@@ -43,6 +43,14 @@ public class CAIZombie : CAIHunter
 
     protected override void OnStart() => onEnablePosition = Transform.Position;
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+
+        // Its two-second lock ended with the routines.
+        staggerDisabled = false;
+    }
+
     /// <summary>Off the mesh near the player it asks the world for a rebuild and waits.</summary>
     protected override bool StaysIdleOffMesh()
     {

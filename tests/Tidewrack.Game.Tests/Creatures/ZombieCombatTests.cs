@@ -61,6 +61,23 @@ public sealed class ZombieCombatTests : CreatureTest
         Assert.True(zombie.isStaggered);
     }
 
+    [Fact]
+    public void A_zombie_hidden_in_the_middle_of_a_swing_or_a_stagger_lock_is_not_stuck_in_it_when_shown_again()
+    {
+        FlatNavMesh();
+        Hour(22f);
+        var zombie = NewZombie(new Vector3(0, 0, 1.8f), facing: -Vector3.UnitZ);
+        zombie.ForceTarget(PlayerObject);
+        Assert.True(Host.StepUntil(() => zombie.isAttacking, 60));
+        zombie.TakeDamage(new CDamage(20f, null));
+        Assert.True(zombie.staggerDisabled);
+        zombie.GameObject.SetActive(false);
+        zombie.GameObject.SetActive(true);
+        Assert.False(zombie.isAttacking || zombie.staggerDisabled);
+        zombie.ForceTarget(PlayerObject);
+        Assert.True(Host.StepUntil(() => Popups().Contains("- 20 "), 150));
+    }
+
     [Theory]
     [InlineData(3, new[] { 2, 1, -1, -2, -3 })]
     [InlineData(0, new[] { -1, -2, -3, -4, -5 })]
