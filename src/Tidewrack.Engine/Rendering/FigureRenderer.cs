@@ -9,6 +9,9 @@ public sealed class FigureRenderer : Renderer
 {
     public float Height = 1.8f;
 
+    /// <summary>Two legs (the height is the figure's) or four (the height is its back's).</summary>
+    public FigureKind Kind = FigureKind.Biped;
+
     /// <summary>The pose when no animator drives the figure.</summary>
     public string State = "idle";
 
@@ -23,8 +26,15 @@ public sealed class FigureRenderer : Renderer
         var world = Transform.LocalToWorldMatrix;
         var animator = GameObject.GetComponentInParent<Animator>();
         var state = animator != null && animator.IsActiveAndEnabled ? PoseOf(animator.GetCurrentState(0)?.Name ?? "") : State;
-        parts ??= new List<(PrimitiveShape, Matrix4x4, bool)>(4);
-        Pose(state, time, Height, parts);
+        parts ??= new List<(PrimitiveShape, Matrix4x4, bool)>(8);
+        if (Kind == FigureKind.FourLegged)
+        {
+            FourLeggedFigure.Pose(state, time, Height, parts);
+        }
+        else
+        {
+            Pose(state, time, Height, parts);
+        }
         foreach (var (shape, local, isHead) in parts)
         {
             var mesh = PrimitiveMeshes.Get(shape)!;
@@ -98,7 +108,7 @@ public sealed class FigureRenderer : Renderer
     }
 
     // The state names in any case, without making a lower-case copy each frame.
-    private static string PoseName(string state)
+    internal static string PoseName(string state)
     {
         foreach (var name in PoseNames)
         {

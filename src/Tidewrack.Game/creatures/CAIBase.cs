@@ -1,14 +1,17 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Quests;
+using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Creatures;
 
-/// <summary>The base of every creature that thinks in steps: what they share of the player, their alarm,
-/// their impact sounds and how a hit on them is shown.</summary>
+/// <summary>The base of every creature that thinks in steps. One timed routine per creature wakes every
+/// <see cref="aiTickRate"/> seconds (every 0.1 s while alarmed) and runs the action of the current state, which
+/// returns the state of the next step.</summary>
 public class CAIBase : CWorldObjectBase
 {
     /// <summary>The id of a creature's own name in its translations.</summary>
@@ -17,15 +20,21 @@ public class CAIBase : CWorldObjectBase
     /// <summary>The hub's word after an experience amount ("+ 10 XP").</summary>
     public const int ExperienceTextId = 29;
 
+    public const float AlarmedTickSeconds = 0.1f;
+
     public string enemyName = "Creature";
     public BIItemCollectionTranslations? translations;
     public int experienceForKill = 10;
+    [NotCopied] public WaitSeconds? shortWait;
+    [NotCopied] public WaitSeconds? fastWait;
     public NavMeshAgent? agent;
     public GameObject? player;
     public ZPlayerInteraction? playerInteraction;
     public Animator? animController;
     public EAIActions currentAction;
     public float aiTickRate = 1f;
+    public float attackDelayTime = 1f;
+    public bool isAttacking;
     public bool isAlarmed;
     public bool isAlarmedAgainstPlayer;
     public bool isSpeaking;
@@ -35,7 +44,20 @@ public class CAIBase : CWorldObjectBase
     [NotCopied] public SoundInstance? SoundEventInstance_impact_blunt;
     public CQuestDialogueDataBase? questDialogue;
     public float defaultHealth;
+    public int ticksToAutoDestroy;
+    public int ticksToAutoDestroyDone;
     public bool isDead;
+
+    [NotCopied]
+    private Routine? tickChain;
+
+    /// <summary>This creature's share of the threat meter is in: raised on its alarm, taken back once when it
+    /// stands down, whatever else set <see cref="isAlarmed"/>.</summary>
+    [NotCopied]
+    private bool threatRaised;
+
+    [NotCopied]
+    private bool noCycleLogged;
 
     /// <summary>The name the enemy health bar shows.</summary>
     public string DisplayName
@@ -47,13 +69,79 @@ public class CAIBase : CWorldObjectBase
         }
     }
 
+    /// <summary>The creature holds a share of the threat meter.</summary>
+    public bool RaisedThreat => threatRaised;
+
     protected static CGameManager? Hub => CGameManager.HasManager ? CGameManager.manager : null;
 
+    /// <summary>The hub's day/night cycle; without one (logged once) every test counts as day.</summary>
+    protected CDayNightCycle? Cycle
+    {
+        get
+        {
+            var cycle = Hub?.dayNightCycle;
+            if (cycle.IsAlive())
+            {
+                return cycle;
+            }
+
+            if (!noCycleLogged)
+            {
+                noCycleLogged = true;
+                Log.Warning(GameObject.Name + ": no day/night cycle in the scene; it is day for this creature.");
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Night by the hub's cycle; day without one.</summary>
+    protected bool IsNight => Cycle?.IsNight() == true;
+
+    /// <summary>Creation, once before the first enable.</summary>
     protected override void OnCreate()
     {
         translations = GetComponent<BIItemCollectionTranslations>();
-        defaultHealth = parameters.health;
+        fastWait = new WaitSeconds(AlarmedTickSeconds);
+        shortWait = new WaitSeconds(aiTickRate);
+        StartTickChain();
+        defaultHealth = TemplateHealth();
         InitAwake();
+        AfterAwake();
+    }
+
+    /// <summary>Every enable, the first right after creation. Replaces the world object's: a creature that died
+    /// comes back as its corpse.</summary>
+    protected override void OnEnable()
+    {
+        ticksToAutoDestroyDone = ticksToAutoDestroy;
+        StartTickChain();
+        TriggerStealth(true);
+    }
+
+    protected override void OnDisable()
+    {
+        TriggerStealth(false);
+        StopAllRoutines();
+        tickChain = null;
+        StandDown();
+    }
+
+    /// <summary>The full health. A pooled creature runs its creation only after the world copied its record in,
+    /// so the catalog's template tells it; a creature of no catalog has its own at creation.</summary>
+    protected float TemplateHealth()
+    {
+        var world = Hub?.world;
+        foreach (var entry in world.IsAlive() ? world.aiobjects ?? [] : [])
+        {
+            var template = entry?.prefab;
+            if (template.IsAlive() && template.Name == GameObject.Name && template.GetComponent<CWorldObjectBase>() is { } original)
+            {
+                return original.parameters.health;
+            }
+        }
+
+        return parameters.health;
     }
 
     public virtual void InitAwake()
@@ -69,6 +157,115 @@ public class CAIBase : CWorldObjectBase
         currentAction = EAIActions.idle;
         OwnSound(ref SoundEventInstance_impact_sharp, SoundEvent_impact_sharp);
         OwnSound(ref SoundEventInstance_impact_blunt, SoundEvent_impact_blunt);
+    }
+
+    /// <summary>Starts the tick chain unless it runs: a creature never steps twice a period.</summary>
+    private void StartTickChain()
+    {
+        if (tickChain is { IsDone: false })
+        {
+            return;
+        }
+
+        tickChain = StartRoutine(TickChain());
+    }
+
+    private IEnumerator TickChain()
+    {
+        while (true)
+        {
+            yield return isAlarmed ? fastWait : shortWait;
+            StateMachine();
+        }
+    }
+
+    /// <summary>One step: the action of the current state, whose answer is the state of the next step. A state
+    /// outside the machine's eight leaves the creature standing.</summary>
+    public virtual void StateMachine()
+    {
+        switch (currentAction)
+        {
+            case EAIActions.idle:
+                currentAction = ActionIdle();
+                break;
+            case EAIActions.walk:
+                currentAction = ActionWalk();
+                break;
+            case EAIActions.attack:
+                currentAction = ActionAttack();
+                break;
+            case EAIActions.death:
+                currentAction = ActionDeath();
+                break;
+            case EAIActions.stagger:
+                currentAction = ActionStagger();
+                break;
+            case EAIActions.search:
+                currentAction = ActionSearch();
+                break;
+            case EAIActions.eat:
+                currentAction = ActionEat();
+                break;
+            case EAIActions.speak:
+                currentAction = ActionSpeak();
+                break;
+        }
+    }
+
+    public virtual EAIActions ActionIdle() => EAIActions.idle;
+
+    public virtual EAIActions ActionWalk() => EAIActions.idle;
+
+    public virtual EAIActions ActionAttack() => EAIActions.idle;
+
+    public virtual EAIActions ActionStagger() => EAIActions.idle;
+
+    public virtual EAIActions ActionDeath() => EAIActions.idle;
+
+    public virtual EAIActions ActionSearch() => EAIActions.idle;
+
+    public virtual EAIActions ActionEat() => EAIActions.idle;
+
+    public virtual EAIActions ActionSpeak() => EAIActions.idle;
+
+    /// <summary>A dialogue opens (true, the dialogue) or closes (false, none) through this creature.</summary>
+    public virtual void InitiateSpeak(bool speak, CQuestDialogueDataBase? baseD)
+    {
+        isSpeaking = speak;
+        questDialogue = baseD;
+    }
+
+    /// <summary>A hook of the stealth volumes; no creature acts on it.</summary>
+    public virtual void TriggerStealth(bool isTriggered)
+    {
+    }
+
+    /// <summary>Becomes alarmed; the first alarm since it last stood down raises the threat meter once.</summary>
+    public void Alarm(bool raiseThreat = true)
+    {
+        if (raiseThreat && !threatRaised && Cycle is { } cycle)
+        {
+            threatRaised = true;
+            cycle.EnemySpotted();
+        }
+
+        isAlarmed = true;
+    }
+
+    /// <summary>Gives back its share of the threat meter, once, when it holds one.</summary>
+    public void StandDown()
+    {
+        if (!threatRaised)
+        {
+            return;
+        }
+
+        threatRaised = false;
+        var cycle = Hub?.dayNightCycle;
+        if (cycle.IsAlive() && cycle.IsActiveAndEnabled)
+        {
+            cycle.EnemyDespotted();
+        }
     }
 
     /// <summary>A melee hit by the player lands: the sharp impact, without a position.</summary>
@@ -143,13 +340,5 @@ public class CAIBase : CWorldObjectBase
         {
             hub.playerStats.AddExperience(experienceForKill);
         }
-    }
-
-    /// <summary>Hunts what hit it.</summary>
-    protected void TakeAsTarget(GameObject sender, ref GameObject? target, ref Vector3 targetVec)
-    {
-        target = sender;
-        targetVec = sender.Transform.Position;
-        isAlarmed = true;
     }
 }

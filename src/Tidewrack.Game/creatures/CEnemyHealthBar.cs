@@ -36,8 +36,8 @@ public class CEnemyHealthBar : Component
 
         if (uiEnemyHealthBar.IsAlive())
         {
-            // A creature driven below zero shows an empty bar, never one turned inside out.
-            var width = healthMaximum > 0f ? MathF.Max(0f, FullWidth / healthMaximum * healthCurrent) : 0f;
+            // A creature driven below zero shows an empty bar, one healed past its maximum a full one.
+            var width = healthMaximum > 0f ? Math.Clamp(FullWidth / healthMaximum * healthCurrent, 0f, FullWidth) : 0f;
             sizer = new Vector2(width, uiEnemyHealthBar.SizeDelta.Y);
             uiEnemyHealthBar.SizeDelta = sizer;
         }

@@ -5,9 +5,9 @@ using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Generation;
 
-/// <summary>Starts a new island when its scene starts, puts the player beside the first monument and, while the
-/// world's own streaming is not in the scene, can show every generated record as a plain copy of its template.
-/// Lets an island be looked at before level start-up and saves drive the world.</summary>
+/// <summary>Starts a new island when its scene starts, puts the player beside the first monument and shows the
+/// generated records: through the world's pools and streaming around the player, or every one as a plain copy of
+/// its template. Lets an island be looked at before level start-up and saves drive the world.</summary>
 public class IslandPreviewStarter : Component
 {
     public CWorld? world;
@@ -24,6 +24,9 @@ public class IslandPreviewStarter : Component
     public Vector2 walkAxis;
 
     public bool showRecords;
+
+    /// <summary>The world's own pools and streaming show the records around the player, as in the game scene.</summary>
+    public bool streamRecords;
 
     [NotCopied]
     private VirtualAxis? horizontal;
@@ -58,7 +61,11 @@ public class IslandPreviewStarter : Component
             player.Position = spot;
         }
 
-        if (showRecords)
+        if (streamRecords)
+        {
+            world.StartRoutine(world.LoadObjectsAroundPlayer(CWorld.StreamingViewSize, 0, 0, 2f));
+        }
+        else if (showRecords)
         {
             ShowRecords(world);
         }

@@ -5,6 +5,7 @@ using Tidewrack.Game.Core;
 using Tidewrack.Game.Crafting;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Quests;
+using Tidewrack.Game.Services;
 
 namespace Tidewrack.Game.Inventory;
 
@@ -727,6 +728,15 @@ public partial class CPlayerInventory : Component
 
     public void SelectQuickSlot(int id)
     {
+    }
+
+    /// <summary>The store was opened: reported to the analytics when the reporter exists; nothing else.</summary>
+    public void StoreOpened()
+    {
+        if (AnalyticsReporter.Instance.IsAlive())
+        {
+            AnalyticsReporter.Instance.ReportStoreOpened();
+        }
     }
 
     public void WhistleSound() => Play(SoundEventInstance_whistle);

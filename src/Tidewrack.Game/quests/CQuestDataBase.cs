@@ -221,6 +221,19 @@ public class CQuestDataBase : Component
         }
     }
 
+    /// <summary>A zombie killed by the player: one fewer to kill in every active zombie quest, never below 0.
+    /// The quest completes when its dialogue asks.</summary>
+    public void InformKillZombie()
+    {
+        foreach (var quest in questsActive)
+        {
+            if (quest.type == EQuestType.kill_zombies)
+            {
+                quest.killedCounter = Math.Max(0, quest.killedCounter - 1);
+            }
+        }
+    }
+
     public void LoadActiveToTable()
     {
         if (questLogTable == null)

@@ -86,4 +86,9 @@ public class CrystallsShop : Component
             crystallsCountText2.Value = balance;
         }
     }
+
+    /// <summary>A killed zombie may leave the shop's bonus chest; the shop itself comes later, so none comes yet.</summary>
+    public void TrySpawnChest()
+    {
+    }
 }

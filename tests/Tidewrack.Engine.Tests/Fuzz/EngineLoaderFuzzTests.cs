@@ -52,6 +52,7 @@ public sealed class EngineLoaderFuzzTests : EngineTest
     [Theory]
     [InlineData("Player")]
     [InlineData("Zombie")]
+    [InlineData("Wolf")]
     [InlineData("PopupText")]
     public void AnimatorGraphFiles(string graph)
     {

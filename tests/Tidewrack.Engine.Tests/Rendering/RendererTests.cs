@@ -70,6 +70,36 @@ public sealed class RendererTests : EngineTest
         Assert.Single(items, item => item.Color == figure.HeadColor);
     }
 
+    /// <summary>The lowest and highest points of a pose's parts, from the corners of their unit boxes.</summary>
+    private static (float Low, float High) Extent(IEnumerable<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts)
+    {
+        var ys = parts.SelectMany(p => new[] { -0.5f, 0.5f }.SelectMany(x => new[] { -1f, 1f }.SelectMany(y => new[] { -0.5f, 0.5f }
+            .Select(z => Vector3.Transform(new Vector3(x, p.Shape == PrimitiveShape.Capsule ? y : y / 2f, z), p.Local).Y)))).ToArray();
+        return (ys.Min(), ys.Max());
+    }
+
+    [Fact]
+    public void A_four_legged_figure_stands_on_four_legs_lunges_with_its_head_and_lies_down_dead()
+    {
+        var idle = FourLeggedFigure.Pose("idle", 0.1f, 0.9f);
+        Assert.Equal(8, idle.Count);
+        Assert.Equal(4, idle.Count(p => p.Shape == PrimitiveShape.Capsule && p.Local.Translation.Y < 0.5f));
+        var (low, high) = Extent(idle);
+        Assert.InRange(low, -0.05f, 0.1f);
+        Assert.InRange(high, 0.85f, 1.1f);
+
+        static float Head(string s) => FourLeggedFigure.Pose(s, 0.1f, 0.9f).First(p => p.IsHead).Local.Translation.Z;
+        Assert.True(Head("attack") > Head("idle") + 0.1f);
+        Assert.True(Extent(FourLeggedFigure.Pose("dead", 0f, 0.9f)).High < 0.7f);
+        Assert.Equal(2 * Extent(idle).High, Extent(FourLeggedFigure.Pose("idle", 0.1f, 1.8f)).High, 3);
+
+        var wolf = new GameObject("Wolf").AddComponent<FigureRenderer>();
+        (wolf.Kind, wolf.Height) = (FigureKind.FourLegged, 0.9f);
+        var drawn = new List<DrawItem>();
+        wolf.CollectDrawItems(drawn, 0.1f);
+        Assert.Equal(8, drawn.Count);
+    }
+
     [Theory]
     [InlineData("Run", "run")]
     [InlineData("Walk", "walk")]

@@ -3,6 +3,7 @@ using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
 using Tidewrack.Game.Crafting;
 using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Tests.Core;
 
 namespace Tidewrack.Game.Tests.Crafting;
 
@@ -18,15 +19,7 @@ public sealed class GatherableDataTests : EngineTest
             .Select(t => t!)
             .ToArray();
 
-    /// <summary>Item id to the template the item database names for it in the world.</summary>
-    private Dictionary<int, string> WorldTemplateNames()
-    {
-        using var items = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataPath, "GameData", "Items.json")));
-        return items.RootElement.EnumerateObject()
-            .SelectMany(array => array.Value.EnumerateArray())
-            .Where(row => row.TryGetProperty("worldRepresentationPrefab", out _))
-            .ToDictionary(row => row.GetProperty("id").GetInt32(), row => row.GetProperty("worldRepresentationPrefab").GetString()!);
-    }
+    private Dictionary<int, string> WorldTemplateNames() => ItemWorldTemplates.Names(DataPath);
 
     private static void AssertPickableOf(GameObject? template, int id, string owner)
     {

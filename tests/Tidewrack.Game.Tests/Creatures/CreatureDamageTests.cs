@@ -2,39 +2,12 @@ using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Creatures;
-using Tidewrack.Game.Tests.Player;
 
 namespace Tidewrack.Game.Tests.Creatures;
 
 /// <summary>What a hit does to each creature, with the hub's enemy health bar in place.</summary>
-public sealed class CreatureDamageTests : AttackTest
+public sealed class CreatureDamageTests : CreatureTest
 {
-    private readonly CEnemyHealthBar bar;
-    private readonly RectTransform barFill;
-    private readonly Text barName;
-
-    public CreatureDamageTests()
-    {
-        Translations.setsOfTranslations.Add(new BIItemCollectionTranslationsSet
-        {
-            id = CAIBase.ExperienceTextId,
-            translations = [new TextAutoTranslateParameters { languageTag = TextAutoTranslateLanguageTag.EN, name = "XP" }],
-        });
-        var panel = new GameObject("EnemyHealth");
-        panel.SetActive(false);
-        var fill = new GameObject("Fill");
-        fill.Transform.SetParent(panel.Transform, false);
-        barFill = fill.AddComponent<RectTransform>();
-        barFill.SizeDelta = new Vector2(200, 16);
-        var label = new GameObject("Name");
-        label.Transform.SetParent(panel.Transform, false);
-        barName = label.AddComponent<Text>();
-        bar = new GameObject("EnemyHealthBar").AddComponent<CEnemyHealthBar>();
-        (bar.HealthUI, bar.uiEnemyHealthBar, bar.enemyNameText) = (panel, barFill, barName);
-        Hub.enemyHealthBarShower = bar;
-        StartWith("_");
-    }
-
     private GameObject Trap()
     {
         var trap = new GameObject("Trap");
@@ -58,9 +31,9 @@ public sealed class CreatureDamageTests : AttackTest
         zombie.InitAwake();
         zombie.GameObject.SendMessage("TakeDamage", new CDamage(30, PlayerObject));
         Assert.Equal(70f, zombie.parameters.health);
-        Assert.True(bar.HealthUI!.ActiveSelf);
-        Assert.Equal(("Zombie", 140f), (barName.Value, barFill.SizeDelta.X));
-        Assert.Equal(1, Started("event:/Zombie/TakeDamage"));
+        Assert.True(HealthBar.HealthUI!.ActiveSelf);
+        Assert.Equal(("Zombie", 140f), (BarName.Value, BarFill.SizeDelta.X));
+        Assert.Equal(2, Started("event:/Zombie/TakeDamage")); // the hit, then the stagger of a heavy one
         Assert.Contains("- 30 ", Popups());
         Assert.True(zombie.isAlarmed);
         Assert.Same(PlayerObject, zombie.currentTarget);
@@ -83,8 +56,8 @@ public sealed class CreatureDamageTests : AttackTest
             _ => null,
         };
         zombie.TakeDamage(new CDamage(12.5f, sender));
-        Assert.Equal(players, bar.HealthUI!.ActiveSelf);
-        Assert.Equal(becomesTarget, zombie.isAlarmed);
+        Assert.Equal(players, HealthBar.HealthUI!.ActiveSelf);
+        Assert.True(zombie.isAlarmed); // a hit it lives through alarms it and those around it, whoever dealt it
         Assert.Equal(becomesTarget ? sender : null, zombie.currentTarget);
         Assert.Contains("- 12.5 ", Popups());
 
@@ -102,19 +75,19 @@ public sealed class CreatureDamageTests : AttackTest
     [Fact]
     public void The_health_bar_stays_up_until_two_seconds_after_the_last_hit_and_never_draws_below_empty()
     {
-        bar.ShowEnemy("Wolf", 100, 100);
-        Assert.Equal(200f, barFill.SizeDelta.X);
-        Assert.Equal(16f, barFill.SizeDelta.Y);
+        HealthBar.ShowEnemy("Wolf", 100, 100);
+        Assert.Equal(200f, BarFill.SizeDelta.X);
+        Assert.Equal(16f, BarFill.SizeDelta.Y);
         Host.StepSeconds(1f);
-        bar.ShowEnemy("Wolf", 50, 100);
-        Assert.Equal(100f, barFill.SizeDelta.X);
+        HealthBar.ShowEnemy("Wolf", 50, 100);
+        Assert.Equal(100f, BarFill.SizeDelta.X);
         Host.StepSeconds(1f);
-        bar.ShowEnemy("Wolf", -20, 100);
-        Assert.Equal(0f, barFill.SizeDelta.X);
+        HealthBar.ShowEnemy("Wolf", -20, 100);
+        Assert.Equal(0f, BarFill.SizeDelta.X);
         Host.StepSeconds(1.9f);
-        Assert.True(bar.HealthUI!.ActiveSelf);
+        Assert.True(HealthBar.HealthUI!.ActiveSelf);
         Host.StepSeconds(0.2f);
-        Assert.False(bar.HealthUI.ActiveSelf);
+        Assert.False(HealthBar.HealthUI.ActiveSelf);
     }
 
     private T Creature<T>(float health, string tag = "NPC")
@@ -145,7 +118,7 @@ public sealed class CreatureDamageTests : AttackTest
         Assert.True(wolf.isDead);
         Assert.True(wolf.parameters.destroyNeeded);
         Assert.Contains("+ 10 XP", Popups());
-        Assert.False(bar.HealthUI!.ActiveSelf);
+        Assert.False(HealthBar.HealthUI!.ActiveSelf);
     }
 
     [Fact]
@@ -158,7 +131,7 @@ public sealed class CreatureDamageTests : AttackTest
         npc.TakeDamage(new CDamage(15, PlayerObject));
         Assert.True(npc.isAlarmedAgainstPlayer);
         Assert.Same(PlayerObject, npc.currentTarget);
-        Assert.Equal(("CAINPC", 0f), (barName.Value, barFill.SizeDelta.X));
+        Assert.Equal(("CAINPC", 0f), (BarName.Value, BarFill.SizeDelta.X));
         npc.TakeDamage(new CDamage(5, Tagged("AgressiveNPC")));
         Assert.True(npc.isAlarmed);
         Assert.Equal(-10f, npc.parameters.health);

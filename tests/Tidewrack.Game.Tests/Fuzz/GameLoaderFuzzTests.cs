@@ -159,6 +159,7 @@ public sealed class GameLoaderFuzzTests : EngineTest
     [Theory]
     [InlineData("MainIslandScene")]
     [InlineData("HomeIsland")]
+    [InlineData("HomeIslandNight")]
     [InlineData("InventoryTest")]
     public void SceneFiles(string scene)
     {
@@ -176,6 +177,8 @@ public sealed class GameLoaderFuzzTests : EngineTest
     [Theory]
     [InlineData("Player")]
     [InlineData("Island/HomeIslandWorld")]
+    [InlineData("Creatures/Zombie")]
+    [InlineData("Creatures/Wolf")]
     [InlineData("Inventory/InventoryCell")]
     public void TemplateFiles(string template)
     {

@@ -1,10 +1,13 @@
+using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
+using Tidewrack.Game.Creatures;
 using Tidewrack.Game.Generation;
+using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Tests.Generation;
 
-/// <summary>The frame loop of the shipped home island, once it stands, makes no garbage.</summary>
+/// <summary>The frame loop of the shipped home island, once it stands and the player stands, makes no garbage.</summary>
 public sealed class HomeIslandFrameTests : EngineTest
 {
     [Fact]
@@ -18,9 +21,20 @@ public sealed class HomeIslandFrameTests : EngineTest
         Assert.True(Host.StepUntil(() => starter.done, 600));
         var physics = PhysicsStepMeter.Install(Engine);
 
-        // Warm-up: every timed routine (the nearby scan, the day clock, the survival tick) has come round
-        // several times and the player walks on the island.
-        Host.Step(300);
+        // The player stands beside the creature nearest him: a walk moves the streaming window, whose passes lend
+        // and take back objects, so the steady frame is a standing one, with a creature around.
+        Input.RegisterVirtualAxis("Horizontal");
+        Input.RegisterVirtualAxis("Vertical");
+        var player = GameObject.Find("Player")!.Transform;
+        var world = GameObject.Find("World")!.GetComponent<CWorld>()!;
+        var creature = world.cells.SelectMany(r => r).SelectMany(c => c.objects).Where(r => r.prefab?.GetComponent<CAIHunter>() != null)
+            .MinBy(r => Vector3.Distance(r.position, player.Position))!;
+        player.Position = creature.position + new Vector3(8, 0.05f, 3);
+
+        // Warm-up: every timed routine (the nearby scan, the survival tick, the streaming, the creature's
+        // steps and its first roam) has come round several times.
+        Host.Step(600);
+        Assert.True(creature.worldObject.IsAlive() && creature.worldObject.IsActiveAndEnabled);
         physics.Bytes = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         Host.Step(100);

@@ -40,7 +40,7 @@ public class HomeIslandTests : EngineTest
         var records = world.cells!.SelectMany(r => r).SelectMany(c => c.objects).ToList();
         Assert.Equal(counts.Sum(), records.Count);
         Assert.True(counts[0] > 5 && counts[1] > 500 && counts[2] > 50, line);
-        Assert.All(records, r => Assert.Contains(r.prefabName, new[] { "Tree", "Rock", "IronDeposit", "ClayPit", "SandMound", "Bush", "BerryBush", "Mushroom", "PlaceholderPickable", "PlaceholderCreature" }));
+        Assert.All(records, r => Assert.Contains(r.prefabName, new[] { "Tree", "Rock", "IronDeposit", "ClayPit", "SandMound", "Bush", "BerryBush", "Mushroom", "PlaceholderPickable", "Zombie", "Wolf" }));
 
         Assert.NotEmpty(GameObject.Find("/World/Border")!.GetComponent<MeshCollider>()!.Mesh!.Vertices);
         var skirt = GameObject.Find("/World/BorderGraphic")!.GetComponent<MeshRenderer>()!;

@@ -170,8 +170,10 @@ public abstract class AttackTest : InventoryTest
         var zombie = go.AddComponent<CAIZombie>();
         zombie.parameters.health = health;
         zombie.SoundEvent_impact_sharp = "event:/Impact/Sharp";
-        zombie.isAlarmed = alarmed;
         go.SetActive(true);
+
+        // Its creation starts it calm.
+        zombie.isAlarmed = alarmed;
         return zombie;
     }
 
