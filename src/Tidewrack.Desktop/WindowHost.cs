@@ -72,6 +72,7 @@ internal sealed class WindowHost
                     try
                     {
                         view.Draw(scene, width, height);
+                        VignettePass.Draw(width, height);
                         ui.Draw(UiDrawList.Build(engine));
                         engine.DrawGui(painter);
                         if (lastFrame && options.Screenshot != null)
