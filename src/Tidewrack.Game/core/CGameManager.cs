@@ -193,6 +193,17 @@ public class CGameManager : Component
         }
     }
 
+    /// <summary>Listener of the day/night cycle's new day; the advert bridge of the Chinese edition, when there is one,
+    /// is told the day number.</summary>
+    public void OnNewDayStarted()
+    {
+    }
+
+    /// <summary>Listener of the day/night cycle's nightfall; nothing listens further.</summary>
+    public void OnNightStarted()
+    {
+    }
+
     /// <summary>Target of the leave-raft button.</summary>
     public void LeaveRaft()
     {
