@@ -82,6 +82,12 @@ public sealed class IslandScenesTests : ShippedSceneTest
         Assert.All(new[] { cycle.SoundEvent_emb_main, cycle.SoundEvent_music_main, Hub.weather.SoundEvent_weather, islands.SoundEvent_SwimAway },
             p => Assert.True(sounds.HasEvent(p), p));
         Assert.True(Engine.FindObjectsOfType<OceanSoundEmitter>().Length >= 6);
+
+        // The game-plus chest holds its starter goods.
+        var chest = GameObject.Instantiate(level.gamePlusChest!, new Vector3(250f, 0f, 250f), Quaternion.Identity);
+        Host.StepSeconds(1.5f);
+        var goods = chest.GetComponent<BITemContainer>()!.Content;
+        Assert.Contains(goods, slot => slot.id == 49 && slot.count == 10);
         Assert.Empty(LogCapture.Errors);
     }
 
