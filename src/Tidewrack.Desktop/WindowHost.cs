@@ -115,6 +115,7 @@ internal sealed class WindowHost
         try
         {
             view!.Draw(scene!, width, height);
+            VignettePass.Draw(width, height);
             UiDrawList.Build(engine, uiCommands);
             ui!.Draw(uiCommands);
             engine.DrawGui(painter!);

@@ -8,6 +8,9 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
 
+    /// <summary>A colour that tints the main one: water and sky surfaces that follow the light of the hour.</summary>
+    public const string TintColorProperty = "_TintColor";
+
     public string Name = "";
 
     public Dictionary<string, Color> Colors = new() { [ColorProperty] = Color.White };
@@ -27,6 +30,18 @@ public sealed class Material
     {
         get => GetColor(ColorProperty);
         set => SetColor(ColorProperty, value);
+    }
+
+    /// <summary>The colour the surface is drawn in: "_Color", times "_TintColor" when the material has one.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var color = Color;
+            return Colors.TryGetValue(TintColorProperty, out var tint)
+                ? new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A)
+                : color;
+        }
     }
 
     /// <summary>The main texture "_MainTex".</summary>

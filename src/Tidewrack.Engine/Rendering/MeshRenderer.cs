@@ -20,7 +20,7 @@ public sealed class MeshRenderer : Renderer
         var mesh = Mesh ?? PrimitiveMeshes.Get(Shape);
         if (mesh != null)
         {
-            into.Add(new DrawItem(mesh, Transform.LocalToWorldMatrix, Material.Color, Material.MainTexture));
+            into.Add(new DrawItem(mesh, Transform.LocalToWorldMatrix, Material.DrawColor, Material.MainTexture));
         }
     }
 }

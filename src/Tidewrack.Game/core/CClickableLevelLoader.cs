@@ -2,34 +2,38 @@ using Tidewrack.Engine;
 
 namespace Tidewrack.Game.Core;
 
-/// <summary>A tap opens the travel map of the islands registry, or its fuel shop where travel is not allowed;
-/// taps on the world stay off until a close action lets them through.</summary>
+/// <summary>A tappable travel marker: the tap ray is locked, then the islands registry opens its travel map for
+/// travelling, or, without <see cref="allowTravel"/>, its fuel shop.</summary>
 public class CClickableLevelLoader : Component
 {
     public bool allowTravel = true;
 
     public void MouseClick()
     {
-        var hub = CGameManager.HasManager ? CGameManager.manager! : null;
-        if (hub?.playerInteraction is { } player && player.IsAlive())
+        var hub = CGameManager.HasManager ? CGameManager.manager : null;
+        if (hub == null)
         {
-            player.LockMouseRaycast(true);
+            return;
         }
 
-        var islands = hub?.worldsManager;
-        if (!islands.IsAlive())
+        if (hub.playerInteraction.IsAlive())
         {
-            Log.Error($"{Name}: the scene has no islands registry to open.");
+            hub.playerInteraction!.LockMouseRaycast(true);
+        }
+
+        if (!hub.worldsManager.IsAlive())
+        {
+            Log.Error("CClickableLevelLoader on '" + GameObject.Name + "': the game scene has no islands registry.");
             return;
         }
 
         if (allowTravel)
         {
-            islands.ShowMap(true);
+            hub.worldsManager!.ShowMap(true);
         }
         else
         {
-            islands.ShowEnergyShop();
+            hub.worldsManager!.ShowEnergyShop();
         }
     }
 }

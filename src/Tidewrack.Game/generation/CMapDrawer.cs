@@ -6,6 +6,9 @@ namespace Tidewrack.Game.Generation;
 /// <summary>The map screen. So far only what the world calls: markers, redraws and the view position.</summary>
 public class CMapDrawer : Component
 {
+    /// <summary>The palette; the islands registry gives it the island's surface colours when the game scene starts.</summary>
+    public CmapDrawerColor[] colors = Array.Empty<CmapDrawerColor>();
+
     /// <summary>The view centre as a fraction of the island side on both axes.</summary>
     [NonSerialized]
     public Vector2 viewLocation;

@@ -11,8 +11,9 @@ namespace Tidewrack.Game.Player;
 
 /// <summary>Keeps the player alive or lets him die: health, food and water with their once-a-second decay,
 /// hits that fill a pending pool which drains into health, experience and levels, and the complaints about
-/// hunger, thirst and wounds. All saved state lives in <see cref="parameters"/>.</summary>
-public class CPlayerStats : Component
+/// hunger, thirst and wounds. All saved state lives in <see cref="parameters"/>. Travel fuel is in
+/// CPlayerStats.Fuel.cs.</summary>
+public partial class CPlayerStats : Component
 {
     public const string NoUiMessage = "CPlayerStats has no ui connection";
     public const string AccountExpKey = "AccountExp";
@@ -66,7 +67,7 @@ public class CPlayerStats : Component
     public bool death;
     public CDamageIndication? damageIndication;
 
-    // Travel fuel: declared here for the record and the shop; the fuel loop comes with its own work.
+    // Travel fuel (CPlayerStats.Fuel.cs).
     public CFuelStation? fuelStation;
     public int fuelMax = 100;
     public int fuelPerHourBase = 4;
@@ -145,6 +146,7 @@ public class CPlayerStats : Component
     protected override void OnStart()
     {
         playerTexture = playerModelRenderer.IsAlive() ? playerModelRenderer.Material.MainTexture : null;
+        StartFuel();
         CheckExperienceBooster();
         UpdateExpProgressBar();
     }
@@ -503,12 +505,6 @@ public class CPlayerStats : Component
     public void ShowAD()
     {
     }
-
-    /// <summary>The fuel booster is on: five times the hourly fuel.</summary>
-    public void StartBooster() => fuelPerHourBooster = 5;
-
-    /// <summary>Minutes until the next fuel credit, for the fuel shop; the fuel loop works it out.</summary>
-    public int GetMinutesTillFuelUpdateTime() => 60;
 
     /// <summary>Brings the loot bag dropped at death back to the player; the death and respawn code fills it in.</summary>
     public void MoveDroppedLootToPlayerBack()

@@ -15,7 +15,6 @@ public class CGroundMaterial : Component
             return;
         }
 
-        // 0 to count - 2: the last look is only ever taken when it is the only one.
-        renderer.Material = materials[Rand.Range(0, materials.Length - 1)];
+        renderer.Material = materials[Rand.Range(0, materials.Length)];
     }
 }

@@ -21,6 +21,23 @@ public sealed class CameraTests : EngineTest
         return cam;
     }
 
+    [Fact]
+    public void TheVignetteDrawnIsTheEnabledOneOnTheMainCamera()
+    {
+        var main = MakeCamera(Vector3.Zero, Vector3.Zero, tag: "MainCamera");
+        var other = MakeCamera(Vector3.Zero, Vector3.Zero);
+        other.GameObject.AddComponent<VignetteEffect>().Intensity = 0.9f;
+        Assert.Null(VignetteEffect.OfMainCamera());
+
+        var vignette = main.GameObject.AddComponent<VignetteEffect>();
+        vignette.Intensity = 1.4f;
+        Assert.Same(vignette, VignetteEffect.OfMainCamera());
+        Assert.Equal(1f, vignette.EdgeAlpha);
+
+        vignette.Enabled = false;
+        Assert.Null(VignetteEffect.OfMainCamera());
+    }
+
     public static TheoryData<Vector3, Vector3, float, Vector3> Poses => new()
     {
         { Vector3.Zero, Vector3.Zero, 60f, new Vector3(1, 2, 10) },

@@ -26,6 +26,20 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void ATintColourIsDrawnTimesTheMainColour()
+    {
+        var sea = new GameObject("Sea").AddComponent<MeshRenderer>();
+        sea.Shape = PrimitiveShape.Plane;
+        sea.Material.Color = new Color(0.2f, 0.5f, 1f, 1f);
+        Host.Step();
+        Assert.Equal(new Color(0.2f, 0.5f, 1f, 1f), Renderer.CollectAll(0f).Single().Color);
+
+        sea.Material.SetColor("_TintColor", new Color(0.5f, 0.5f, 0.25f, 1f));
+
+        Assert.Equal(new Color(0.1f, 0.25f, 0.25f, 1f), Renderer.CollectAll(0f).Single().Color);
+    }
+
+    [Fact]
     public void CopiedObjectsGetTheirOwnMaterialButShareTheTexture()
     {
         var texture = new Texture2D(2, 2);

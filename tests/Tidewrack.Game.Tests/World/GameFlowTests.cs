@@ -8,50 +8,13 @@ using Tidewrack.Game.World;
 namespace Tidewrack.Game.Tests.World;
 
 /// <summary>The shipped scenes played through, headless, by pressing the scenes' own buttons.</summary>
-public sealed class GameFlowTests : EngineTest
+public sealed class GameFlowTests : ShippedSceneTest
 {
     private const int Wood = 40;
-
-    public GameFlowTests()
-    {
-        CMainMenu.Instance = null;
-        CGameManager.manager = null;
-        Application.SystemMemorySize = 4000;
-        Screen.ResetSize();
-        Rand.Seed(2024);
-        SceneLoader.Install(Engine, GameAssembly.Assembly);
-    }
-
-    public override void Dispose()
-    {
-        CWorld.WaitForPendingSave();
-        Application.ResetSystemMemorySize();
-        Screen.ResetSize();
-        CMainMenu.Instance = null;
-        CGameManager.manager = null;
-        base.Dispose();
-    }
-
-    private static void Press(string path)
-    {
-        var button = GameObject.Find(path)?.GetComponent<Button>();
-        Assert.True(button != null && button.IsInteractable(), path + " is not a button that can be pressed");
-        button.OnClick.Invoke();
-    }
 
     private string SlotFile(string name) => Path.Combine(PersistentPath, "Save_02", name);
 
     private int SavesLogged() => LogCapture.Texts.Count(t => t.StartsWith("ZIP SAVED to " + PersistentPath + "/Save_02/quick_World.zip", StringComparison.Ordinal));
-
-    private bool StepUntil(Func<bool> condition, float seconds) => SaveGameTest.StepUntil(Host, condition, (int)(seconds * 30));
-
-    private CGameManager Hub => CGameManager.manager!;
-
-    private int WoodCarried()
-    {
-        var inventory = Hub.playerInventory!;
-        return new[] { inventory.inventoryBackpack!, inventory.inventoryQuickbar! }.SelectMany(c => c.Content).Where(s => s.id == Wood).Sum(s => s.count);
-    }
 
     private CWorld World => Hub.world!;
 
@@ -90,7 +53,7 @@ public sealed class GameFlowTests : EngineTest
         var wood = GameObject.Instantiate(Templates.Get("Pickable_Wood")!, player.Transform.Position + new Vector3(1.5f, 0f, 0f), Quaternion.Identity);
         Host.Step();
         wood.GetComponent<CPickableItem>()!.MouseClick();
-        Assert.True(StepUntil(() => WoodCarried() > 0, 3f), "nothing was picked up");
+        Assert.True(StepUntil(() => Carried(Wood) > 0, 3f), "nothing was picked up");
 
         // The map is revealed around the place of the last streaming pass, and a load makes one where the player
         // stands: so that the comparison below holds, the streaming catches up with him as it does once he walks on.
@@ -126,7 +89,7 @@ public sealed class GameFlowTests : EngineTest
         World.SaveAllObjectsData();
         Assert.Equal(LoadGameTests.Comparable(savedWorld), LoadGameTests.Comparable(CWorldRecordCodec.Write(World.FillWorldRecord())));
         Assert.Equal(LoadGameTests.Comparable(savedPlayer), LoadGameTests.Comparable(JsonRecords.ToJson(CWorld.FillPlayerRecord(out _)!)));
-        Assert.True(WoodCarried() > 0);
+        Assert.True(Carried(Wood) > 0);
         Assert.Equal(3, SavesLogged());
         Assert.Empty(LogCapture.Errors);
     }

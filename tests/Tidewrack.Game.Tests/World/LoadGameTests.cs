@@ -29,7 +29,7 @@ public sealed class LoadGameTests : SaveGameTest
         switch (node)
         {
             case JsonObject obj:
-                foreach (var key in new[] { "time", "timeFromGameStart", "isActive", "poolResizedSize", "everUpdatedFuel", "foodCurrent", "waterCurrent" })
+                foreach (var key in new[] { "time", "timeFromGameStart", "currentDayTime", "isActive", "poolResizedSize", "everUpdatedFuel", "foodCurrent", "waterCurrent" })
                 {
                     obj.Remove(key);
                 }
@@ -135,6 +135,8 @@ public sealed class LoadGameTests : SaveGameTest
 
         Assert.Equal(Comparable(savedWorld), Comparable(CWorldRecordCodec.Write(World.FillWorldRecord())));
         Assert.Equal(Comparable(savedPlayer), Comparable(JsonRecords.ToJson(CWorld.FillPlayerRecord(out _)!)));
+        var savedHour = JsonRecords.FromJson<CWorldJSON>(savedWorld)!.currentDayTime;
+        Assert.InRange(Hub.dayNightCycle.currentDayTime, savedHour, savedHour + 0.5f);
         var savedStats = JsonRecords.FromJson<CPLayerJSON>(savedPlayer)!.playerStats!;
         Assert.InRange(Stats.parameters.foodCurrent, savedStats.foodCurrent - 1f, savedStats.foodCurrent);
         Assert.InRange(Stats.parameters.waterCurrent, savedStats.waterCurrent - 1f, savedStats.waterCurrent);

@@ -59,9 +59,9 @@ public sealed class SceneHelperTests : WorldTest
 
     [Theory]
     [InlineData(1, 0)]
-    [InlineData(2, 0)]
-    [InlineData(3, 1)]
-    public void AGroundPieceNeverPicksTheLastOfSeveralLooks(int looks, int highest)
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    public void AGroundPieceTakesAnyOfItsLooks(int looks, int highest)
     {
         var materials = Enumerable.Range(0, looks).Select(i => new Material { Name = "look" + i }).ToArray();
         var seen = new HashSet<int>();

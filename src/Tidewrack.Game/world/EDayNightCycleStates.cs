@@ -1,0 +1,7 @@
+namespace Tidewrack.Game.World;
+
+public enum EDayNightCycleStates
+{
+    day = 0,
+    night = 1,
+}
