@@ -1,11 +1,11 @@
 namespace Tidewrack.Engine;
 
-/// <summary>A glow around bright parts of a camera's picture. Its values are kept; the window host does not draw
-/// the glow yet.</summary>
+/// <summary>A glow around bright parts of a camera's picture: fires, flashes, lit windows. The window host draws it
+/// over the main camera's view while the component is switched on.</summary>
 public sealed class BloomEffect : Component
 {
-    public float Intensity = 1f;
+    public float Intensity = 0.6f;
 
     /// <summary>Brightness from which a pixel glows.</summary>
-    public float Threshold = 0.8f;
+    public float Threshold = 0.9f;
 }

@@ -1,6 +1,7 @@
 namespace Tidewrack.Engine;
 
-/// <summary>A light shining along its object's forward axis (the sun).</summary>
+/// <summary>A light: directional (the sun, shining along its object's forward axis) or a point light (a fire, a
+/// torch, a muzzle flash) that shines from its object's position and fades to nothing at <see cref="Range"/>.</summary>
 public sealed class Light : Component
 {
     public LightType Type = LightType.Directional;
@@ -8,6 +9,9 @@ public sealed class Light : Component
     public Color Color = new(1f, 0.96f, 0.88f);
 
     public float Intensity = 1f;
+
+    /// <summary>How far a point light reaches, in units.</summary>
+    public float Range = 10f;
 
     /// <summary>The enabled directional light the host draws with: the brightest one.</summary>
     public static Light? Sun
@@ -27,6 +31,12 @@ public sealed class Light : Component
             return sun;
         }
     }
+
+    /// <summary>Every enabled light on an active object, in enabling order.</summary>
+    public static IReadOnlyList<Light> AllEnabled => EnabledComponents<Light>.Current;
+
+    /// <summary>A point light that lights anything: some intensity and some range.</summary>
+    public bool Shines => Type == LightType.Point && Intensity > 0f && Range > 0f;
 
     protected internal override void OnEnable() => EnabledComponents<Light>.Of(Engine.Current).Add(this);
 

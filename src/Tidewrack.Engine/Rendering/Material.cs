@@ -11,6 +11,9 @@ public sealed class Material
     /// <summary>A colour that tints the main one: water and sky surfaces that follow the light of the hour.</summary>
     public const string TintColorProperty = "_TintColor";
 
+    /// <summary>An outline glow: a pickable near the player, a chest the player stands at. Its alpha is how strongly.</summary>
+    public const string XRayColorProperty = "_XRayColor";
+
     public string Name = "";
 
     public Dictionary<string, Color> Colors = new() { [ColorProperty] = Color.White };
@@ -43,6 +46,9 @@ public sealed class Material
                 : color;
         }
     }
+
+    /// <summary>The outline glow "_XRayColor"; clear when the material has none.</summary>
+    public Color Glow => Colors.TryGetValue(XRayColorProperty, out var glow) ? glow : default;
 
     /// <summary>The main texture "_MainTex".</summary>
     public Texture2D? MainTexture

@@ -46,7 +46,7 @@ public sealed class RenderList : IEngineSystem
 
     internal void Add(Renderer renderer)
     {
-        if (renderer is MeshRenderer { Static: true } m)
+        if (renderer is MeshRenderer m && Merges(m))
         {
             placing.Add(m);
         }
@@ -81,6 +81,11 @@ public sealed class RenderList : IEngineSystem
         }
     }
 
+    // A static renderer is merged unless its material glows: a glow is drawn per renderer, so such ones (chests
+    // that light up as the player comes near) are drawn on their own.
+    private static bool Merges(MeshRenderer renderer) =>
+        renderer.Static && !renderer.Material.HasColor(Material.XRayColorProperty);
+
     private void AddMoving(Renderer renderer)
     {
         if (renderer.movingSlot == 0)
@@ -100,7 +105,7 @@ public sealed class RenderList : IEngineSystem
         var frame = Time.FrameCount;
         for (var i = frame == lastFrame ? -1 : moving.Count - 1; i >= 0; i--)
         {
-            if (moving[i] is MeshRenderer { Static: true } m && (m.member == null || m.member.Settled()))
+            if (moving[i] is MeshRenderer m && Merges(m) && (m.member == null || m.member.Settled()))
             {
                 Remove(m);
                 placing.Add(m);
@@ -141,7 +146,7 @@ public sealed class RenderList : IEngineSystem
         for (var i = 0; i < region.MemberCount; i++)
         {
             var member = region.MemberAt(i);
-            if (member.Moved || ((i & 3) == phase && (member.Changed || !member.Renderer.Static)))
+            if (member.Moved || ((i & 3) == phase && (member.Changed || !Merges(member.Renderer))))
             {
                 changed.Add(member);
             }
@@ -156,7 +161,7 @@ public sealed class RenderList : IEngineSystem
 
             Unplace(member);
             var r = member.Renderer;
-            if (member.Moved || !r.Static)
+            if (member.Moved || !Merges(r))
             {
                 member.Loosen();
                 AddMoving(r);

@@ -10,12 +10,7 @@ public sealed class VignetteEffect : Component
     public float Spread = 0.35f;
 
     /// <summary>The enabled vignette on the main camera, or null.</summary>
-    public static VignetteEffect? OfMainCamera()
-    {
-        var camera = Camera.Main;
-        var effect = camera != null ? camera.GetComponent<VignetteEffect>() : null;
-        return effect != null && effect.IsActiveAndEnabled ? effect : null;
-    }
+    public static VignetteEffect? OfMainCamera() => CameraEffects.OnMainCamera<VignetteEffect>();
 
     /// <summary>The darkness the host draws at the very edge: the intensity held to 0..1.</summary>
     public float EdgeAlpha => MathX.Clamp01(Intensity);

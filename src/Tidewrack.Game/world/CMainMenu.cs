@@ -157,6 +157,13 @@ public class CMainMenu : Component
             Screen.SetResolution(w, h, Screen.RequestedFullScreen);
         }
 
+        ApplyQuality(tier);
+    }
+
+    /// <summary>The quality the graphics tier asks for (texture limit, anti-aliasing, shadow resolution), and hard
+    /// shadows when the stored "Shadows" is 1, else none.</summary>
+    public static void ApplyQuality(int tier)
+    {
         QualitySettings.shadows = ShadowQuality.Disable;
         QualitySettings.masterTextureLimit = tier switch { 0 => 3, 4 => 1, 5 => 0, _ => 2 };
         QualitySettings.antiAliasing = tier == 0 ? 0 : 2;

@@ -168,6 +168,25 @@ public sealed class RenderListTests : EngineTest
     }
 
     [Fact]
+    public void A_static_renderer_that_glows_is_drawn_on_its_own_from_the_start_or_once_it_starts_glowing()
+    {
+        var chest = Make("Chest", PrimitiveShape.Box, new Vector3(1, 0, 1));
+        chest.Material.SetColor("_XRayColor", Tint);
+        var (crate, region) = PlacedBox();
+        Assert.Equal(new Renderer[] { chest }, List.Moving);
+        Assert.Equal(24, Merged().Count);
+
+        crate.Material.SetColor("_XRayColor", Color.White);
+        for (var i = 0; i < 4; i++)
+        {
+            List.Refresh(region);
+        }
+
+        Assert.Equal(2, List.Moving.Count);
+        Assert.Empty(Merged());
+    }
+
+    [Fact]
     public void A_static_renderer_with_nothing_to_draw_waits_until_it_gets_a_mesh()
     {
         var r = new GameObject("Ground").AddComponent<MeshRenderer>();

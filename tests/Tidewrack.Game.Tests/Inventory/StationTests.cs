@@ -20,6 +20,46 @@ public sealed class StationTests : InventoryTest
         Assert.Equal(("_,30x1@60", false), (Render(fire.itemContainer), fire.itemContainer.isContainterFridge));
     }
 
+    private static int ShiningLights() => Light.AllEnabled.Count(l => l.Shines);
+
+    [Fact]
+    public void A_burning_fire_shows_its_light_and_an_out_one_none()
+    {
+        var fire = WorldContainer<CCampFire>("5x1", f =>
+        {
+            f.fuelItemId = Stone;
+            f.fireLight = GameObject.Instantiate(Templates.Get("FireLight")!, f.Transform);
+        });
+        Host.StepSeconds(1.1f); // the delayed enable
+        Assert.Equal((false, 0), (fire.fireLight!.ActiveSelf, ShiningLights()));
+
+        fire.BurnFuel();
+        Assert.Equal((true, 1), (fire.fireLight.ActiveSelf, ShiningLights()));
+        Assert.Equal("Light", Layers.LayerToName(fire.fireLight.Layer));
+        Assert.True(fire.fireLight.GetComponent<Collider>()!.IsTrigger);
+
+        fire.BurnFuel(); // nothing left to burn
+        Assert.Equal((false, 0), (fire.fireLight.ActiveSelf, ShiningLights()));
+    }
+
+    [Fact]
+    public void A_fire_wakes_up_with_the_light_of_its_state()
+    {
+        var fire = WorldContainer<CCampFire>("_", f =>
+        {
+            f.burning = true;
+            f.fireLight = GameObject.Instantiate(Templates.Get("FireLight")!, f.Transform);
+        });
+        Host.StepSeconds(1.1f);
+        Assert.True(fire.fireLight!.ActiveSelf);
+
+        fire.GameObject.SetActive(false);
+        fire.burning = false;
+        fire.GameObject.SetActive(true);
+        Host.StepSeconds(1.1f);
+        Assert.False(fire.fireLight.ActiveSelf);
+    }
+
     public static TheoryData<string, float> ProgressCases => new()
     {
         { "fire", 25f },

@@ -70,8 +70,47 @@ public sealed class WeaponPartsTests : AttackTest
         torch.SetActive(false);
         var burner = torch.AddComponent<CItemTorch>();
         burner.tickrate = 1f;
+        burner.torchLight = torch.AddComponent<Light>();
+        (burner.torchLight.Type, burner.lightIntensity, burner.lightRange) = (LightType.Point, 2f, 8f);
         torch.SetActive(true);
         return burner;
+    }
+
+    [Theory]
+    [InlineData(15.5f, 1.5f, 7f, true)]
+    [InlineData(45.5f, 0.5f, 5f, true)]
+    [InlineData(60.5f, 0f, 4f, false)]
+    public void A_torchs_light_dims_and_shrinks_as_it_burns_down_and_goes_out_with_it(float seconds, float intensity, float range, bool shines)
+    {
+        StartWith("8@60");
+        Quickbar.Content[0].durability = 60f;
+        var torch = TorchInHand();
+        Host.StepSeconds(seconds);
+        Assert.Equal(intensity, torch.torchLight!.Intensity, 3);
+        Assert.Equal(range, torch.torchLight.Range, 3);
+        Assert.Equal(shines, torch.torchLight.IsActiveAndEnabled && torch.torchLight.Shines);
+    }
+
+    [Fact]
+    public void A_fresh_torch_from_the_backpack_lights_up_in_full_again()
+    {
+        StartWith("8@1", backpack: "8x3@100");
+        Quickbar.Content[0].durability = 100f;
+        var torch = TorchInHand();
+        Host.StepSeconds(1.5f);
+        Assert.Equal((2f, 8f, true), (torch.torchLight!.Intensity, torch.torchLight.Range, torch.torchLight.Enabled));
+    }
+
+    [Fact]
+    public void A_guns_muzzle_light_shines_for_the_flash_only()
+    {
+        StartWith("_");
+        GunAt(new Vector3(5, 1, 5)).Shoot();
+        Host.StepSeconds(0.1f);
+        var shining = Light.AllEnabled.Where(l => l.Shines).ToList();
+        Assert.Equal("Flash", Assert.Single(shining).GameObject.Name);
+        Host.StepSeconds(0.3f);
+        Assert.DoesNotContain(Light.AllEnabled, l => l.Shines);
     }
 
     [Fact]
