@@ -5,16 +5,22 @@ using EngineColor = Tidewrack.Engine.Color;
 
 namespace Tidewrack.Desktop;
 
-/// <summary>One variant of the lit shader with its uniform locations; the scene's light and fog are set once a
-/// frame, the side-lighting switch only when it changes.</summary>
-internal sealed class LitProgram : IDisposable
+/// <summary>One variant of the lit shader with its uniform locations; the scene's light, point lights, shadow and fog
+/// are set once a frame, the side-lighting switch and the glow only when they change.</summary>
+internal sealed unsafe class LitProgram : IDisposable
 {
-    private readonly int lightDir, lightColor, sky, equator, ground, viewPos, fogMode, fogColor, fogParams, twoSided;
-    private int sided = -1;
+    /// <summary>The material map the shadow map is bound through, so every mesh drawn carries it.</summary>
+    public const MaterialMapIndex ShadowMapSlot = MaterialMapIndex.Brdf;
 
-    public LitProgram(bool textured, bool fog)
+    private readonly int lightDir, lightColor, sky, equator, ground, viewPos, fogMode, fogColor, fogParams, twoSided;
+    private readonly int pointCount, pointPosition, pointColor, pointRange, glow, lightVP, shadowBias;
+    private int sided = -1;
+    private Vector4 glowValue = new(-1f);
+
+    public LitProgram(bool textured, bool fog, bool shadows)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(textured, fog));
+        Shadows = shadows;
+        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(shadows), LitShader.FragmentFor(textured, fog, shadows));
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         sky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -25,9 +31,22 @@ internal sealed class LitProgram : IDisposable
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
+        pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
+        pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        pointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+        glow = Raylib.GetShaderLocation(Shader, "glow");
+        lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        shadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
+        if (shadows)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)ShadowMapSlot] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        }
     }
 
     public Shader Shader { get; }
+
+    public bool Shadows { get; }
 
     /// <summary>Light, ambient and fog of the scene; <paramref name="dir"/> and <paramref name="eye"/> already in
     /// the host's mirrored space.</summary>
@@ -50,6 +69,31 @@ internal sealed class LitProgram : IDisposable
         Set(fogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
     }
 
+    /// <summary>The point lights of this frame: positions in the host's space, colours times intensity.</summary>
+    public void SetPoints(int count, Vector3[] positions, Vector3[] colors, float[] ranges)
+    {
+        Raylib.SetShaderValue(Shader, pointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (Vector3* p = positions)
+            fixed (Vector3* c = colors)
+            fixed (float* r = ranges)
+            {
+                Raylib.SetShaderValueV(Shader, pointPosition, p, ShaderUniformDataType.Vec3, count);
+                Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, count);
+                Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, count);
+            }
+        }
+    }
+
+    /// <summary>The sun's view and projection in column form, and how much nearer than the map a surface must be to
+    /// count as lit.</summary>
+    public void SetShadow(Matrix4x4 lightViewProjection, float bias)
+    {
+        Raylib.SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
+        Raylib.SetShaderValue(Shader, shadowBias, bias, ShaderUniformDataType.Float);
+    }
+
     /// <summary>Open surfaces turn their normals toward the eye; closed shapes keep theirs.</summary>
     public void SetTwoSided(bool on)
     {
@@ -58,6 +102,17 @@ internal sealed class LitProgram : IDisposable
         {
             sided = value;
             Raylib.SetShaderValue(Shader, twoSided, value, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>The outline glow of what is drawn next (clear for none).</summary>
+    public void SetGlow(EngineColor color)
+    {
+        var value = new Vector4(color.R, color.G, color.B, color.A);
+        if (value != glowValue)
+        {
+            glowValue = value;
+            Raylib.SetShaderValue(Shader, glow, value, ShaderUniformDataType.Vec4);
         }
     }
 

@@ -1,12 +1,15 @@
 namespace Tidewrack.Desktop;
 
-/// <summary>GLSL of the shader every mesh is drawn with: a directional light and a three-colour ambient (sky above,
-/// equator at the horizon, ground below), worked out per vertex, which on flat low-poly faces is the same as per
-/// pixel; fog by distance per pixel from the interpolated world position, which is exact. It comes in four
-/// variants, with and without a texture and with and without fog, so no pixel pays for what it does not use.</summary>
+/// <summary>GLSL of the shader every mesh is drawn with: the sun and a three-colour ambient (sky above, equator at
+/// the horizon, ground below) worked out per vertex, which on flat low-poly faces is the same as per pixel; per pixel
+/// the few point lights near the camera (a fire's glow must reach the middle of a big ground quad), the sun's shadow,
+/// a material's outline glow and fog by the distance to the interpolated world position, which is exact. It comes in
+/// eight variants, with and without a texture, fog and shadows, so no pixel pays for what it does not use.</summary>
 internal static class LitShader
 {
-    public const string Vertex = """
+    public const int MaxPointLights = Tidewrack.Engine.PointLights.Max;
+
+    private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -25,19 +28,29 @@ internal static class LitShader
         uniform int twoSided;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
         out vec3 fragPosition;
+        out vec3 fragNormal;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec4 fragShadow;
+        #endif
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Open surfaces are lit from the side the eye is on; closed shapes only show their outer side.
             if (twoSided != 0 && dot(n, viewPos - position) < 0.0) n = -n;
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            fragAmbient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            fragSun = lightColor * max(dot(n, -lightDir), 0.0);
             fragColor = vertexColor * colDiffuse;
             fragTexCoord = vertexTexCoord;
             fragPosition = position;
+            fragNormal = n;
+        #ifdef SHADOWS
+            fragShadow = lightVP * vec4(position, 1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,13 +59,25 @@ internal static class LitShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
         in vec3 fragPosition;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec3 viewPos;
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        uniform int pointCount;
+        uniform vec3 pointPosition[MAX_POINTS];
+        uniform vec3 pointColor[MAX_POINTS];
+        uniform float pointRange[MAX_POINTS];
+        uniform vec4 glow;
+        #ifdef SHADOWS
+        in vec4 fragShadow;
+        uniform sampler2D shadowMap;
+        uniform float shadowBias;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -61,7 +86,25 @@ internal static class LitShader
         #else
             vec4 albedo = fragColor;
         #endif
-            vec3 color = albedo.rgb * fragLight;
+            vec3 sun = fragSun;
+        #ifdef SHADOWS
+            // Hard shadows: the sun is hidden where the map holds something nearer to it.
+            vec3 s = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (s.x > 0.0 && s.x < 1.0 && s.y > 0.0 && s.y < 1.0 && s.z < 1.0 && s.z - shadowBias > texture(shadowMap, s.xy).r) sun = vec3(0.0);
+        #endif
+            vec3 n = normalize(fragNormal);
+            vec3 light = fragAmbient + sun;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointPosition[i] - fragPosition;
+                float d = length(toLight);
+                float fade = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * (fade * fade * max(dot(n, toLight / max(d, 0.0001)), 0.0));
+            }
+            vec3 color = albedo.rgb * light;
+            // The outline glow brightens the rim, where the surface turns away from the eye.
+            float rim = 1.0 - max(dot(n, normalize(viewPos - fragPosition)), 0.0);
+            color += glow.rgb * (glow.a * rim * rim);
         #ifdef FOG
             float d = length(viewPos - fragPosition);
             float keep = 1.0;
@@ -74,11 +117,31 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>The fragment shader with a texture or without, with fog or without.</summary>
-    public static string FragmentFor(bool textured, bool fog)
+    /// <summary>Depth only, for the sun's shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    /// <summary>The vertex shader with shadows or without.</summary>
+    public static string VertexFor(bool shadows) => WithDefines(Vertex, shadows ? "#define SHADOWS\n" : "");
+
+    /// <summary>The fragment shader with a texture or without, with fog or without, with shadows or without.</summary>
+    public static string FragmentFor(bool textured, bool fog, bool shadows) =>
+        WithDefines(Fragment, "#define MAX_POINTS " + MaxPointLights + "\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") +
+            (shadows ? "#define SHADOWS\n" : ""));
+
+    // The defines go right after the version line, which must come first.
+    private static string WithDefines(string source, string defines)
     {
-        var defines = (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "");
-        var firstLine = Fragment.IndexOf('\n') + 1;
-        return Fragment[..firstLine] + defines + Fragment[firstLine..];
+        var firstLine = source.IndexOf('\n') + 1;
+        return source[..firstLine] + defines + source[firstLine..];
     }
 }

@@ -13,8 +13,9 @@ namespace Tidewrack.Desktop;
 /// <summary>Draws the scene through the main camera from the engine's <see cref="RenderList"/>: the static regions in
 /// view (merged batches, nearest first, coarser shapes far away), then the moving renderers one by one, then the
 /// particles. The engine's world is left-handed and Raylib's right-handed, so every matrix gets a Z mirror on the
-/// way in; closed shapes are drawn with their back faces culled, open meshes from both sides.</summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+/// way in; closed shapes are drawn with their back faces culled, open meshes from both sides. The sun's shadow map and
+/// the point lights are in <c>SceneRenderer.Lights.cs</c>.</summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Matrix4x4 MirrorGl = Matrix4x4.Transpose(Mirror);
@@ -29,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<UploadedBatch> liveBatches = new();
     private readonly LitProgram[] programs;
     private readonly List<DrawItem> items = new();
+    private readonly List<(DrawItem Item, EngineColor Glow)> movingItems = new();
     private Raylib_cs.Material material;
     private readonly Raylib_cs.Texture2D white;
     private Seen[] seen = new Seen[256];
@@ -39,8 +41,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        // Indexed by 2 × textured + fog.
-        programs = new[] { new LitProgram(false, false), new LitProgram(false, true), new LitProgram(true, false), new LitProgram(true, true) };
+        // Indexed by 4 × shadows + 2 × textured + fog.
+        programs = new LitProgram[8];
+        for (var i = 0; i < programs.Length; i++)
+        {
+            programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0);
+        }
+
+        depthProgram = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         material = Raylib.LoadMaterialDefault();
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
@@ -62,8 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's colour and draws everything in view; false when there is no camera.</summary>
     public bool Draw(int width, int height)
     {
-        DrawCalls = 0;
-        Triangles = 0;
+        DrawCalls = shadowDrawCalls;
+        Triangles = shadowTriangles;
         var cam = Tidewrack.Engine.Camera.Main;
         var list = RenderList.Current;
         if (cam == null || list == null)
@@ -85,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(FrontFaces);
             culling = true;
             SetCulling(false);
-            SetUniforms(view.Position);
+            SetUniforms(cam, view.Position);
 
             // Members of regions in view that changed are taken out (and the moved ones drawn as moving);
             // what that re-placed is culled again.
@@ -188,8 +196,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMoving(Tidewrack.Engine.Camera cam, RenderList list, float pixelsPerUnit)
     {
-        var now = Time.Now;
         var eye = cam.Transform.Position;
+        GatherMoving(list);
+        foreach (var (item, glow) in movingItems)
+        {
+            // Meshes without bounds are always drawn; the rest only when their bounding sphere is in view,
+            // and a closed shape small on screen with fewer facets.
+            if (item.Mesh.Bounds.Extents == Vector3.Zero)
+            {
+                DrawItem(item, glow);
+                continue;
+            }
+
+            var (center, radius) = BoundingSphere(item);
+            if (cam.CanSee(center, radius))
+            {
+                var distance = Vector3.Distance(center, eye) - radius;
+                var level = distance > 0f ? PrimitiveMeshes.LevelFor(radius * pixelsPerUnit / distance) : 0;
+                DrawItem(level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item, glow);
+            }
+        }
+    }
+
+    // What the moving renderers draw this frame, each with its material's glow, into a list kept between frames.
+    private void GatherMoving(RenderList list)
+    {
+        movingItems.Clear();
+        var now = Time.Now;
         var moving = list.Moving;
         for (var i = 0; i < moving.Count; i++)
         {
@@ -201,29 +234,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             items.Clear();
             r.CollectDrawItems(items, now);
+            var glow = r.Material.Glow;
             foreach (var item in items)
             {
-                // Meshes without bounds are always drawn; the rest only when their bounding sphere is in view,
-                // and a closed shape small on screen with fewer facets.
-                var b = item.Mesh.Bounds;
-                if (b.Extents == Vector3.Zero)
-                {
-                    DrawItem(item);
-                    continue;
-                }
-
-                var m = item.World;
-                var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-                var center = Vector3.Transform(b.Center, m);
-                var radius = b.Extents.Length() * scale;
-                if (cam.CanSee(center, radius))
-                {
-                    var distance = Vector3.Distance(center, eye) - radius;
-                    var level = distance > 0f ? PrimitiveMeshes.LevelFor(radius * pixelsPerUnit / distance) : 0;
-                    DrawItem(level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item);
-                }
+                movingItems.Add((item, glow));
             }
         }
+    }
+
+    // The world-space sphere around a draw item's mesh bounds.
+    private static (Vector3 Center, float Radius) BoundingSphere(in DrawItem item)
+    {
+        var b = item.Mesh.Bounds;
+        var m = item.World;
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return (Vector3.Transform(b.Center, m), b.Extents.Length() * scale);
     }
 
     // Particles are small unlit cubes that fade and shrink as they age.
@@ -261,19 +286,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2f * far * near / (near - far), 0);
     }
 
-    private void SetUniforms(Vector3 eye)
+    private void SetUniforms(Tidewrack.Engine.Camera cam, Vector3 eye)
     {
         var sun = Light.Sun;
         var dir = sun != null ? ToRaylib(sun.Transform.Forward) : new Vector3(0, -1, 0);
         var light = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
         fog = RenderSettings.Fog;
+        var points = ChoosePointLights(cam);
         foreach (var program in programs)
         {
             program.SetScene(dir, light, eye);
+            program.SetPoints(points, pointPositions, pointColors, pointRanges);
+            if (program.Shadows && shadowsDrawn)
+            {
+                program.SetShadow(Matrix4x4.Transpose(shadowMap!.ViewProjection), ShadowBias);
+            }
         }
+
+        material.Maps[(int)LitProgram.ShadowMapSlot].Texture = shadowsDrawn ? shadowMap!.Depth : default;
     }
 
-    private LitProgram ProgramFor(bool textured) => programs[(textured ? 2 : 0) + (fog ? 1 : 0)];
+    private LitProgram ProgramFor(bool textured) => programs[(shadowsDrawn ? 4 : 0) + (textured ? 2 : 0) + (fog ? 1 : 0)];
 
     private void SetCulling(bool on)
     {
@@ -292,17 +325,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Closed shapes show only their outer faces; everything else is drawn and lit from both sides.
-    private void Prepare(bool closed, EngineTexture? texture, EngineColor color)
+    private void Prepare(bool closed, EngineTexture? texture, EngineColor color, EngineColor glow = default)
     {
         var program = ProgramFor(texture != null);
         SetCulling(closed);
         program.SetTwoSided(!closed);
+        program.SetGlow(glow);
         material.Shader = program.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? TextureOf(texture) : white;
     }
 
-    private void DrawItem(DrawItem item)
+    private void DrawItem(DrawItem item, EngineColor glow = default)
     {
         var uploaded = Upload(item.Mesh);
         if (uploaded.Chunks.Count == 0)
@@ -311,7 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // A mirroring matrix turns the winding round, so such a shape is drawn without culling.
-        Prepare(PrimitiveMeshes.IsClosed(item.Mesh) && item.World.GetDeterminant() > 0f, item.Texture, item.Color);
+        Prepare(PrimitiveMeshes.IsClosed(item.Mesh) && item.World.GetDeterminant() > 0f, item.Texture, item.Color, glow);
         var m = Matrix4x4.Transpose(item.World * Mirror);
         foreach (var chunk in uploaded.Chunks)
         {
@@ -508,10 +542,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        material.Maps[(int)LitProgram.ShadowMapSlot].Texture = default;
         foreach (var program in programs)
         {
             program.Dispose();
         }
+
+        Raylib.UnloadShader(depthProgram);
+        shadowMap?.Dispose();
     }
 
     private sealed class UploadedTexture

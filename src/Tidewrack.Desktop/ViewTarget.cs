@@ -3,13 +3,14 @@ using Tidewrack.Engine;
 
 namespace Tidewrack.Desktop;
 
-/// <summary>The 3D view at the size the game asked for (<see cref="Screen.RequestedResolution"/>): drawn into a
-/// texture of that size and stretched over the window, so a lower graphics tier draws fewer pixels. The interface
-/// keeps the window's size. The window never goes full screen on its own.</summary>
+/// <summary>The 3D view at the size the game asked for (<see cref="Screen.RequestedResolution"/>) and with the camera
+/// effects it asks for (<see cref="CameraEffects"/>): drawn straight into the window when neither applies, else into
+/// a texture of that size that the full-screen passes lay over the window, so a lower graphics tier draws fewer
+/// pixels. The sun's shadow map is drawn first when shadows are on. The interface keeps the window's size. The
+/// window never goes full screen on its own.</summary>
 internal sealed class ViewTarget : IDisposable
 {
-    private RenderTexture2D target;
-    private bool made;
+    private PostPasses? passes;
 
     /// <summary>The size the 3D view is drawn at in a window of this size.</summary>
     public static (int Width, int Height) SizeFor(int windowWidth, int windowHeight) =>
@@ -17,40 +18,37 @@ internal sealed class ViewTarget : IDisposable
             ? (asked.width, asked.height)
             : (windowWidth, windowHeight);
 
-    /// <summary>Draws the scene for the window: straight in, or through the texture when the view is smaller.
-    /// Call inside the frame's drawing, before the interface.</summary>
+    /// <summary>Draws the scene for the window with this frame's effects. Call inside the frame's drawing, before the
+    /// interface.</summary>
     public void Draw(SceneRenderer scene, int windowWidth, int windowHeight)
     {
+        var effects = CameraEffects.Current();
         var (w, h) = SizeFor(windowWidth, windowHeight);
-        if (w == windowWidth && h == windowHeight)
+        scene.DrawShadows(effects.Shadows, w, h);
+        if (w == windowWidth && h == windowHeight && !effects.AnyPass)
         {
             scene.Draw(windowWidth, windowHeight);
             return;
         }
 
-        if (!made || target.Texture.Width != w || target.Texture.Height != h)
+        passes ??= new PostPasses();
+        var target = passes.ViewAt(w, h);
+        Raylib.BeginTextureMode(target);
+        var drawn = scene.Draw(w, h);
+        Raylib.EndTextureMode();
+        var cam = Tidewrack.Engine.Camera.Main;
+        if (!drawn || cam == null)
         {
-            Dispose();
-            target = Raylib.LoadRenderTexture(w, h);
-            made = true;
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
         }
 
-        Raylib.BeginTextureMode(target);
-        scene.Draw(w, h);
-        Raylib.EndTextureMode();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-
-        // Render textures are stored bottom-up.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, windowWidth, windowHeight),
-            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        passes.Draw(effects, cam.NearClipPlane, cam.FarClipPlane, windowWidth, windowHeight);
     }
 
     public void Dispose()
     {
-        if (made)
-        {
-            Raylib.UnloadRenderTexture(target);
-            made = false;
-        }
+        passes?.Dispose();
+        passes = null;
     }
 }

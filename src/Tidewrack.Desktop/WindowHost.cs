@@ -44,8 +44,7 @@ internal sealed class WindowHost
         fonts = new FontSet(FontSet.CodepointsIn(engine.DataPath));
         painter = new GuiPainter(fonts);
         scene = new SceneRenderer();
-        using var viewTarget = new ViewTarget();
-        view = viewTarget;
+        view = new ViewTarget();
         ui = new UiRenderer(fonts, scene, engine.DataPath);
         TextLayout.Measurer = fonts;
         UiSystem.Of(engine).Projector = CameraProjector.Instance;
@@ -96,6 +95,7 @@ internal sealed class WindowHost
             ui.Dispose();
             SoundSystem.Current.Output = SilentSoundOutput.Instance;
             sound.Dispose();
+            view.Dispose();
             scene.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
@@ -115,7 +115,6 @@ internal sealed class WindowHost
         try
         {
             view!.Draw(scene!, width, height);
-            VignettePass.Draw(width, height);
             UiDrawList.Build(engine, uiCommands);
             ui!.Draw(uiCommands);
             engine.DrawGui(painter!);
