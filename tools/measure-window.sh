@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Measures the window's frame rate on the home island, the island from above and the smoke scene, side by side in
-# one run, in a virtual 1280 × 720 display with Mesa's software renderer, the frame cap lifted and a fixed seed.
-# Each scene runs RUNS times; the table gives the run with the median frame time.
+# Measures the window's frame rate on the home island, the island from above, the smoke scene and the game scene at
+# noon with the stored defaults and with shadows and every camera effect on, side by side in one run, in a virtual
+# 1280 × 720 display with Mesa's software renderer, the frame cap lifted and a fixed seed. Each scene runs RUNS
+# times with its stored settings; the table gives the run with the median frame time.
 # Usage: tools/measure-window.sh [RUNS] [SEED]   (default: 3 runs, seed 7)
 # Needs: xvfb, xauth, libgl1-mesa-dri, fonts-dejavu-core, fonts-droid-fallback.
 set -euo pipefail
@@ -24,12 +25,23 @@ measure() {
 
 printf '| scene | frames measured | fps | mean frame | 99th percentile | draw calls a frame | triangles a frame | bytes allocated a frame |\n'
 printf '|---|---:|---:|---:|---:|---:|---:|---:|\n'
-for spec in "home island|--scene HomeIsland --frames 600" "island from above|--scene HomeIslandTop --frames 300" "smoke scene|--data tests/Smoke --scene Smoke --frames 600"; do
+# The game scene at noon with time running, and the same with hard shadows, outlines, colour curves, a vignette, a lit
+# camp fire and the bloom its camera carries (the look driver reads these stored settings).
+noon='"DayNightTest.Hour":12,"DayNightTest.HoldAt":0'
+look='"ints":{"Shadows":1,"EdgeDetection":1,"LookTest.Curves":1,"LookTest.Fire":1,"LookTest.Camp":1},"floats":{'"$noon"',"LookTest.Vignette":0.45}'
+for spec in "home island||--scene HomeIsland --frames 600" "island from above||--scene HomeIslandTop --frames 300" \
+  "smoke scene||--data tests/Smoke --scene Smoke --frames 600" \
+  "game scene at noon, stored defaults|\"floats\":{$noon}|--scene DayNightTest --frames 600" \
+  "game scene at noon, shadows and every effect|$look|--scene DayNightTest --frames 600"; do
   name="${spec%%|*}"
-  args="${spec#*|}"
+  rest="${spec#*|}"
+  settings="${rest%%|*}"
+  args="${rest#*|}"
   frames="${args##* }"
   results=()
   for _ in $(seq "$runs"); do
+    printf '{%s}' "$settings" > "$TIDEWRACK_DATA_HOME/settings.json"
+    rm -rf "$TIDEWRACK_DATA_HOME"/Save_0*
     # shellcheck disable=SC2086
     line="$(measure $args)"
     if [ -z "$line" ]; then

@@ -13,14 +13,15 @@ internal sealed unsafe class LitProgram : IDisposable
     public const MaterialMapIndex ShadowMapSlot = MaterialMapIndex.Brdf;
 
     private readonly int lightDir, lightColor, sky, equator, ground, viewPos, fogMode, fogColor, fogParams, twoSided;
-    private readonly int pointCount, pointPosition, pointColor, pointRange, glow, lightVP, shadowBias;
+    private readonly int pointCount, pointPosition, pointColor, pointRange, glow, lightVP, shadowBias, shadowSize;
     private int sided = -1;
     private Vector4 glowValue = new(-1f);
 
-    public LitProgram(bool textured, bool fog, bool shadows)
+    public LitProgram(bool textured, bool fog, bool shadows, bool lights)
     {
         Shadows = shadows;
-        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(shadows), LitShader.FragmentFor(textured, fog, shadows));
+        Lights = lights;
+        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(shadows, lights), LitShader.FragmentFor(textured, fog, shadows, lights));
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         sky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -38,6 +39,7 @@ internal sealed unsafe class LitProgram : IDisposable
         glow = Raylib.GetShaderLocation(Shader, "glow");
         lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         shadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
+        shadowSize = Raylib.GetShaderLocation(Shader, "shadowSize");
         if (shadows)
         {
             Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)ShadowMapSlot] = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -47,6 +49,9 @@ internal sealed unsafe class LitProgram : IDisposable
     public Shader Shader { get; }
 
     public bool Shadows { get; }
+
+    /// <summary>Whether it draws the point lights and the glow.</summary>
+    public bool Lights { get; }
 
     /// <summary>Light, ambient and fog of the scene; <paramref name="dir"/> and <paramref name="eye"/> already in
     /// the host's mirrored space.</summary>
@@ -72,6 +77,11 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>The point lights of this frame: positions in the host's space, colours times intensity.</summary>
     public void SetPoints(int count, Vector3[] positions, Vector3[] colors, float[] ranges)
     {
+        if (!Lights)
+        {
+            return;
+        }
+
         Raylib.SetShaderValue(Shader, pointCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -86,12 +96,13 @@ internal sealed unsafe class LitProgram : IDisposable
         }
     }
 
-    /// <summary>The sun's view and projection in column form, and how much nearer than the map a surface must be to
-    /// count as lit.</summary>
-    public void SetShadow(Matrix4x4 lightViewProjection, float bias)
+    /// <summary>The sun's view and projection in column form, how much nearer than the map a surface must be to
+    /// count as lit, and the map's size in texels.</summary>
+    public void SetShadow(Matrix4x4 lightViewProjection, float bias, int size)
     {
         Raylib.SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
         Raylib.SetShaderValue(Shader, shadowBias, bias, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowSize, (float)size, ShaderUniformDataType.Float);
     }
 
     /// <summary>Open surfaces turn their normals toward the eye; closed shapes keep theirs.</summary>

@@ -4,7 +4,8 @@ namespace Tidewrack.Desktop;
 /// the horizon, ground below) worked out per vertex, which on flat low-poly faces is the same as per pixel; per pixel
 /// the few point lights near the camera (a fire's glow must reach the middle of a big ground quad), the sun's shadow,
 /// a material's outline glow and fog by the distance to the interpolated world position, which is exact. It comes in
-/// eight variants, with and without a texture, fog and shadows, so no pixel pays for what it does not use.</summary>
+/// sixteen variants, with and without a texture, fog, shadows and the per-pixel lights (point lights and glow, which
+/// cost a software renderer about a third of a frame), so no pixel pays for what it does not use.</summary>
 internal static class LitShader
 {
     public const int MaxPointLights = Tidewrack.Engine.PointLights.Max;
@@ -28,12 +29,14 @@ internal static class LitShader
         uniform int twoSided;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
+        out vec3 fragLight;
         out vec3 fragPosition;
+        #ifdef LIGHTS
         out vec3 fragNormal;
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
+        out vec3 fragSun;
         out vec4 fragShadow;
         #endif
         void main()
@@ -42,12 +45,21 @@ internal static class LitShader
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Open surfaces are lit from the side the eye is on; closed shapes only show their outer side.
             if (twoSided != 0 && dot(n, viewPos - position) < 0.0) n = -n;
-            fragAmbient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            fragSun = lightColor * max(dot(n, -lightDir), 0.0);
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            vec3 sun = lightColor * max(dot(n, -lightDir), 0.0);
+        #ifdef SHADOWS
+            // The sun's part waits for the shadow test.
+            fragLight = ambient;
+            fragSun = sun;
+        #else
+            fragLight = ambient + sun;
+        #endif
             fragColor = vertexColor * colDiffuse;
             fragTexCoord = vertexTexCoord;
             fragPosition = position;
+        #ifdef LIGHTS
             fragNormal = n;
+        #endif
         #ifdef SHADOWS
             fragShadow = lightVP * vec4(position, 1.0);
         #endif
@@ -59,24 +71,27 @@ internal static class LitShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
+        in vec3 fragLight;
         in vec3 fragPosition;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec3 viewPos;
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        #ifdef LIGHTS
+        in vec3 fragNormal;
         uniform int pointCount;
         uniform vec3 pointPosition[MAX_POINTS];
         uniform vec3 pointColor[MAX_POINTS];
         uniform float pointRange[MAX_POINTS];
         uniform vec4 glow;
+        #endif
         #ifdef SHADOWS
+        in vec3 fragSun;
         in vec4 fragShadow;
         uniform sampler2D shadowMap;
         uniform float shadowBias;
+        uniform float shadowSize;
         #endif
         out vec4 finalColor;
         void main()
@@ -86,14 +101,28 @@ internal static class LitShader
         #else
             vec4 albedo = fragColor;
         #endif
-            vec3 sun = fragSun;
+            vec3 light = fragLight;
         #ifdef SHADOWS
-            // Hard shadows: the sun is hidden where the map holds something nearer to it.
+            // Hard shadows: the sun is hidden where the map holds something nearer to it. The four texels around
+            // the point are weighed by how near it lies to each, which keeps the edge crisp but smooth.
             vec3 s = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (s.x > 0.0 && s.x < 1.0 && s.y > 0.0 && s.y < 1.0 && s.z < 1.0 && s.z - shadowBias > texture(shadowMap, s.xy).r) sun = vec3(0.0);
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) light += fragSun;
+            else
+            {
+                vec2 t = s.xy * shadowSize - 0.5;
+                vec2 f = fract(t);
+                vec2 at = (floor(t) + 0.5) / shadowSize;
+                float depth = s.z - shadowBias;
+                vec2 step = vec2(1.0 / shadowSize, 0.0);
+                float a = depth <= texture(shadowMap, at).r ? 1.0 : 0.0;
+                float b = depth <= texture(shadowMap, at + step).r ? 1.0 : 0.0;
+                float c = depth <= texture(shadowMap, at + step.yx).r ? 1.0 : 0.0;
+                float d = depth <= texture(shadowMap, at + step.xx).r ? 1.0 : 0.0;
+                light += fragSun * mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            }
         #endif
+        #ifdef LIGHTS
             vec3 n = normalize(fragNormal);
-            vec3 light = fragAmbient + sun;
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 toLight = pointPosition[i] - fragPosition;
@@ -105,6 +134,9 @@ internal static class LitShader
             // The outline glow brightens the rim, where the surface turns away from the eye.
             float rim = 1.0 - max(dot(n, normalize(viewPos - fragPosition)), 0.0);
             color += glow.rgb * (glow.a * rim * rim);
+        #else
+            vec3 color = albedo.rgb * light;
+        #endif
         #ifdef FOG
             float d = length(viewPos - fragPosition);
             float keep = 1.0;
@@ -130,13 +162,15 @@ internal static class LitShader
         void main() { }
         """;
 
-    /// <summary>The vertex shader with shadows or without.</summary>
-    public static string VertexFor(bool shadows) => WithDefines(Vertex, shadows ? "#define SHADOWS\n" : "");
+    /// <summary>The vertex shader with shadows or without, with the per-pixel lights or without.</summary>
+    public static string VertexFor(bool shadows, bool lights) => WithDefines(Vertex, Defines(false, false, shadows, lights));
 
-    /// <summary>The fragment shader with a texture or without, with fog or without, with shadows or without.</summary>
-    public static string FragmentFor(bool textured, bool fog, bool shadows) =>
-        WithDefines(Fragment, "#define MAX_POINTS " + MaxPointLights + "\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") +
-            (shadows ? "#define SHADOWS\n" : ""));
+    /// <summary>The fragment shader with a texture or without, fog, shadows, the per-pixel lights.</summary>
+    public static string FragmentFor(bool textured, bool fog, bool shadows, bool lights) => WithDefines(Fragment, Defines(textured, fog, shadows, lights));
+
+    private static string Defines(bool textured, bool fog, bool shadows, bool lights) =>
+        "#define MAX_POINTS " + MaxPointLights + "\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") +
+        (shadows ? "#define SHADOWS\n" : "") + (lights ? "#define LIGHTS\n" : "");
 
     // The defines go right after the version line, which must come first.
     private static string WithDefines(string source, string defines)

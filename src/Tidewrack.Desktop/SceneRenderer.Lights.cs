@@ -19,6 +19,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Vector3[] pointPositions = new Vector3[PointLights.Max];
     private readonly Vector3[] pointColors = new Vector3[PointLights.Max];
     private readonly float[] pointRanges = new float[PointLights.Max];
+    private readonly Vector3[] pointCentres = new Vector3[PointLights.Max];
+    private int pointCount;
     private ShadowMap? shadowMap;
     private bool shadowsDrawn;
 
@@ -34,12 +36,29 @@ internal sealed unsafe partial class SceneRenderer
         for (var i = 0; i < count; i++)
         {
             var light = lights[chosenLights[i]];
-            pointPositions[i] = ToRaylib(light.Transform.Position);
+            pointCentres[i] = light.Transform.Position;
+            pointPositions[i] = ToRaylib(pointCentres[i]);
             pointColors[i] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             pointRanges[i] = light.Range;
         }
 
+        pointCount = count;
         return count;
+    }
+
+    // Whether a chosen point light reaches into the sphere (in the engine's space).
+    private bool PointLit(Vector3 centre, float radius)
+    {
+        for (var i = 0; i < pointCount; i++)
+        {
+            var reach = radius + pointRanges[i];
+            if (Vector3.DistanceSquared(centre, pointCentres[i]) < reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Draws the sun's shadow map for the coming view when <paramref name="on"/> (and there is a camera and a

@@ -38,14 +38,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int seenCount;
     private bool culling;
     private bool fog;
+    private bool pointsLit;
+    private bool pointsHere;
 
     public SceneRenderer()
     {
-        // Indexed by 4 × shadows + 2 × textured + fog.
-        programs = new LitProgram[8];
+        // Indexed by 8 × lights + 4 × shadows + 2 × textured + fog.
+        programs = new LitProgram[16];
         for (var i = 0; i < programs.Length; i++)
         {
-            programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0);
+            programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0, (i & 8) != 0);
         }
 
         depthProgram = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
@@ -114,6 +116,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (var i = 0; i < seenCount; i++)
             {
                 var batches = seen[i].Region.Batches;
+                pointsHere = PointLit(seen[i].Region.Bounds.Center, seen[i].Region.Bounds.Extents.Length());
                 for (var b = 0; b < batches.Count; b++)
                 {
                     DrawBatch(batches[b], seen[i].Level);
@@ -204,6 +207,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // and a closed shape small on screen with fewer facets.
             if (item.Mesh.Bounds.Extents == Vector3.Zero)
             {
+                pointsHere = pointsLit;
                 DrawItem(item, glow);
                 continue;
             }
@@ -211,6 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var (center, radius) = BoundingSphere(item);
             if (cam.CanSee(center, radius))
             {
+                pointsHere = PointLit(center, radius);
                 var distance = Vector3.Distance(center, eye) - radius;
                 var level = distance > 0f ? PrimitiveMeshes.LevelFor(radius * pixelsPerUnit / distance) : 0;
                 DrawItem(level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item, glow);
@@ -293,20 +298,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var light = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
         fog = RenderSettings.Fog;
         var points = ChoosePointLights(cam);
+        pointsLit = points > 0;
         foreach (var program in programs)
         {
             program.SetScene(dir, light, eye);
             program.SetPoints(points, pointPositions, pointColors, pointRanges);
             if (program.Shadows && shadowsDrawn)
             {
-                program.SetShadow(Matrix4x4.Transpose(shadowMap!.ViewProjection), ShadowBias);
+                program.SetShadow(Matrix4x4.Transpose(shadowMap!.ViewProjection), ShadowBias, shadowMap.Size);
             }
         }
 
         material.Maps[(int)LitProgram.ShadowMapSlot].Texture = shadowsDrawn ? shadowMap!.Depth : default;
     }
 
-    private LitProgram ProgramFor(bool textured) => programs[(shadowsDrawn ? 4 : 0) + (textured ? 2 : 0) + (fog ? 1 : 0)];
+    // The per-pixel lights only where a point light reaches what is drawn next, or the surface glows.
+    private LitProgram ProgramFor(bool textured, bool glowing) =>
+        programs[(pointsHere || glowing ? 8 : 0) + (shadowsDrawn ? 4 : 0) + (textured ? 2 : 0) + (fog ? 1 : 0)];
 
     private void SetCulling(bool on)
     {
@@ -327,10 +335,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Closed shapes show only their outer faces; everything else is drawn and lit from both sides.
     private void Prepare(bool closed, EngineTexture? texture, EngineColor color, EngineColor glow = default)
     {
-        var program = ProgramFor(texture != null);
+        var program = ProgramFor(texture != null, glow.A > 0f);
         SetCulling(closed);
         program.SetTwoSided(!closed);
-        program.SetGlow(glow);
+        if (program.Lights)
+        {
+            program.SetGlow(glow);
+        }
         material.Shader = program.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? TextureOf(texture) : white;

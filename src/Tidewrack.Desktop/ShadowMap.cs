@@ -10,7 +10,7 @@ namespace Tidewrack.Desktop;
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>How far from the camera shadows are drawn, along its view.</summary>
-    public const float MaxDistance = 70f;
+    public const float MaxDistance = 60f;
 
     /// <summary>Room around the footprint for what stands outside it and casts into it.</summary>
     public const float Margin = 6f;
@@ -21,14 +21,14 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D target;
     private bool made;
 
+    /// <summary>Texels along each side.</summary>
+    public int Size => target.Depth.Width;
+
     /// <summary>The depth texture, for the lit shader.</summary>
     public Raylib_cs.Texture2D Depth => target.Depth;
 
     /// <summary>The world-to-map transform of the last fit, in row-vector form.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
-
-    /// <summary>The size of one texel of the map in world units, for the bias.</summary>
-    public float TexelSize { get; private set; }
 
     public static int SizeFor(ShadowResolution resolution) => resolution switch
     {
@@ -81,12 +81,12 @@ internal sealed class ShadowMap : IDisposable
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
 
-        // Whole units of 4 for the extent, whole texels for the corner.
-        var extent = MathF.Ceiling((MathF.Max(max.X - min.X, max.Y - min.Y) + 2f * Margin) / 4f) * 4f;
-        TexelSize = extent / size;
-        var middle = (min + max) * 0.5f;
-        var lo = new Vector2(MathF.Floor((middle.X - extent * 0.5f) / TexelSize), MathF.Floor((middle.Y - extent * 0.5f) / TexelSize)) * TexelSize;
-        var hi = lo + new Vector2(extent);
+        // Whole units of 4 for each side, whole texels for the corner.
+        var extent = new Vector2(MathF.Ceiling((max.X - min.X + 2f * Margin) / 4f), MathF.Ceiling((max.Y - min.Y + 2f * Margin) / 4f)) * 4f;
+        var texel = extent / size;
+        var start = ((min + max) * 0.5f - extent * 0.5f) / texel;
+        var lo = new Vector2(MathF.Floor(start.X), MathF.Floor(start.Y)) * texel;
+        var hi = lo + extent;
         var depth = -Vector3.Transform(centre, view).Z;
         var projection = OrthoGl(lo.X, hi.X, lo.Y, hi.Y, depth - Reach, depth + Reach);
         ViewProjection = view * projection;

@@ -31,8 +31,7 @@ internal sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Anti-aliasing is chosen when the window opens: the game's request from the last run applies now.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (QualitySettings.antiAliasing > 0 && !SoftwareRenderer ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(WindowFlags(QualitySettings.antiAliasing, SoftwareRenderer));
         Raylib.InitWindow(options.Width, options.Height, "Tidewrack");
         if (!Raylib.IsWindowReady())
         {
@@ -129,6 +128,13 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
         }
     }
+
+    /// <summary>The window's flags: resizable, multisampled when the game asked for anti-aliasing (any number of
+    /// samples: the window offers four) on a renderer that shows it. Chosen when the window opens, so the game's
+    /// request from the last run applies now; the view drawn through the camera effects' texture is not
+    /// multisampled.</summary>
+    public static ConfigFlags WindowFlags(int antiAliasing, bool softwareRenderer) =>
+        ConfigFlags.ResizableWindow | (antiAliasing > 0 && !softwareRenderer ? ConfigFlags.Msaa4xHint : 0);
 
     /// <summary>Mesa's software renderer, asked for through LIBGL_ALWAYS_SOFTWARE: it shows no smoothing with
     /// multisampling either, and the samples cost it about 3 ms a frame, so the window asks for none there.</summary>

@@ -34,7 +34,7 @@ public class CLookTestDriver : Component
     public float campYaw = 225f;
 
     /// <summary>Where the fire burns, from the player.</summary>
-    public Vector3 fireOffset = new(-1.5f, 0f, 0.7f);
+    public Vector3 fireOffset = new(-1.4f, 0f, -0.2f);
 
     /// <summary>When the player goes to the camp: after the day/night driver put him by the shore.</summary>
     public float campAt = 2.2f;
