@@ -33,7 +33,7 @@ public class CLookTestDriver : Component
 
     public float campYaw = 225f;
 
-    /// <summary>Where the fire burns, from the player.</summary>
+    /// <summary>Where the fire burns, from the player: in front of him on the camera's left.</summary>
     public Vector3 fireOffset = new(-1.4f, 0f, -0.2f);
 
     /// <summary>When the player goes to the camp: after the day/night driver put him by the shore.</summary>
@@ -79,9 +79,10 @@ public class CLookTestDriver : Component
         yield return new WaitUntil(() => Time.TimeSinceLevelLoad >= campAt);
         var hub = CGameManager.HasManager ? CGameManager.manager : null;
         var player = hub?.playerObjectTransform;
-        if (camp && player != null && Camp() is { } monument)
+        var monument = camp && player != null ? Camp() : null;
+        if (monument != null)
         {
-            player.Position = monument.Position + campOffset;
+            player!.Position = monument.Position + campOffset;
             if (hub!.playerInteraction.IsAlive() && hub.playerInteraction!.graphicModel.IsAlive())
             {
                 hub.playerInteraction.graphicModel!.Transform.Rotation = Quat.Euler(0f, campYaw, 0f);

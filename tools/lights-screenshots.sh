@@ -1,0 +1,35 @@
+#!/bin/sh
+# The look of lights, shadows and camera effects: runs of the window host under Xvfb in the day/night test scene with
+# a fixed seed. Its drivers take the hour, the hold time, the camp, the fire, the shot and the colour curves from the
+# stored settings (CDayNightTestDriver, CLookTestDriver), and "Shadows" and "EdgeDetection" are the game's own, so one
+# scene gives every picture. Time stops at the hold, so the last frame is the same at any frame rate.
+# Usage: tools/lights-screenshots.sh [FOLDER]   (default docs/screenshots)
+# Needs: xvfb, xauth, libgl1-mesa-dri, fonts-dejavu-core, fonts-droid-fallback.
+set -e
+out=${1:-docs/screenshots}
+root=$(cd "$(dirname "$0")/.." && pwd)
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+dotnet build "$root/src/Tidewrack.Desktop" -v q -nologo >/dev/null
+host="$root/src/Tidewrack.Desktop/bin/Debug/net10.0/Tidewrack.dll"
+home=$(mktemp -d)
+export TIDEWRACK_DATA_HOME="$home" LIBGL_ALWAYS_SOFTWARE=1
+
+# FILE FLOATS INTS: one run with these stored settings at the camp, the camera at its normal height.
+look() {
+  printf '{"ints":{"LookTest.Camp":1,"LookTest.Close":1%s},"floats":{%s},"strings":{"Language":"EN"}}' "$3" "$2" > "$home/settings.json"
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$host" --data "$root/data" --scene DayNightTest --frames 400 --seed 7 --mute --screenshot "$out/$1" >/dev/null
+  dotnet "$host" --check-png "$out/$1"
+  rm -rf "$home"/Save_0*
+}
+
+noon='"DayNightTest.Hour":12,"DayNightTest.HoldAt":5'
+night='"DayNightTest.Hour":23,"DayNightTest.HoldAt":6'
+look look-noon-shadows.png "$noon" ',"Shadows":1'
+look look-noon-plain.png "$noon" ''
+look look-night-fire.png "$night" ',"LookTest.Fire":1'
+# The pistol fires at 5 s; its flash shows from 5.4 s for 0.3 s, and time stops inside it.
+look look-muzzle.png '"DayNightTest.Hour":23,"DayNightTest.HoldAt":5.55,"LookTest.ShootAt":5' ''
+look look-edges.png "$noon" ',"EdgeDetection":1'
+look look-build.png "$noon" ',"LookTest.Curves":1'
+rm -rf "$home"
