@@ -7,20 +7,13 @@
 # Needs: xvfb, xauth, libgl1-mesa-dri, fonts-dejavu-core, fonts-droid-fallback.
 set -e
 out=${1:-docs/screenshots}
-root=$(cd "$(dirname "$0")/.." && pwd)
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build "$root/src/Tidewrack.Desktop" -v q -nologo >/dev/null
-host="$root/src/Tidewrack.Desktop/bin/Debug/net10.0/Tidewrack.dll"
-home=$(mktemp -d)
-export TIDEWRACK_DATA_HOME="$home" LIBGL_ALWAYS_SOFTWARE=1
+. "$(dirname "$0")/screenshot-run.sh"
 
 # FILE FLOATS INTS: one run with these stored settings at the camp, the camera at its normal height.
 look() {
+  rm -rf "$home"/*
   printf '{"ints":{"LookTest.Camp":1,"LookTest.Close":1%s},"floats":{%s},"strings":{"Language":"EN"}}' "$3" "$2" > "$home/settings.json"
-  xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$host" --data "$root/data" --scene DayNightTest --frames 400 --seed 7 --mute --screenshot "$out/$1" >/dev/null
-  dotnet "$host" --check-png "$out/$1"
-  rm -rf "$home"/Save_0*
+  shot "$1" 400 "--data '$root/data' --scene DayNightTest --seed 7"
 }
 
 noon='"DayNightTest.Hour":12,"DayNightTest.HoldAt":5'
