@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidewrack.Engine;
 using Tidewrack.Engine.Tests;
 using Tidewrack.Game.Core;
+using Tidewrack.Game.Creatures;
 using Tidewrack.Game.Generation;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.World;
@@ -28,6 +29,7 @@ public sealed class LongWalkTests : EngineTest
         var starter = GameObject.Find("Preview")!.GetComponent<IslandPreviewStarter>()!;
         Assert.True(Host.StepUntil(() => starter.done, 600));
         var world = GameObject.Find("World")!.GetComponent<CWorld>()!;
+        LeaveNoCreatures(world);
         var player = GameObject.Find("Player")!.GetComponent<ZPlayerInteraction>()!;
         var capsule = player.GetComponent<CapsuleCollider>()!;
         var stats = player.GetComponent<CPlayerStats>()!;
@@ -105,7 +107,8 @@ public sealed class LongWalkTests : EngineTest
         }
 
         Assert.True(visited.Count > 60, $"walked over {visited.Count} squares of 25 units only");
-        Assert.Empty(LogCapture.Errors);
+        // The preview scene holds no slot panel or quest registry, so its dawn saves are refused (and said so).
+        Assert.Empty(LogCapture.Errors.Where(e => !e.StartsWith("Could not save the game in slot 1:", StringComparison.Ordinal)));
 
         void Walk(Vector3 direction, float seconds, float now)
         {
@@ -173,6 +176,26 @@ public sealed class LongWalkTests : EngineTest
             var bottom = capsule.Transform.Position + new Vector3(0f, capsule.Radius, 0f);
             var top = capsule.Transform.Position + new Vector3(0f, capsule.Height - capsule.Radius, 0f);
             return Physics.CapsuleCast(bottom, top, capsule.Radius - 0.002f, direction, out hit, reach, walls, QueryTriggerInteraction.Ignore);
+        }
+    }
+
+    /// <summary>The walk is about the ground and what stands on it: the island's creatures, and the night's, would
+    /// hunt him down and crowd him.</summary>
+    private static void LeaveNoCreatures(CWorld world)
+    {
+        foreach (var spawner in GameObject.FindObjectsOfType<CEnemySpawner>())
+        {
+            spawner.GameObject.SetActive(false);
+        }
+
+        foreach (var cell in world.cells!.SelectMany(column => column))
+        {
+            cell.objects.RemoveAll(r => r.prefab.IsAlive() && r.prefab!.GetComponent<CAIBase>() != null);
+        }
+
+        foreach (var creature in GameObject.FindObjectsOfType<CAIBase>())
+        {
+            GameObject.Destroy(creature.GameObject);
         }
     }
 
