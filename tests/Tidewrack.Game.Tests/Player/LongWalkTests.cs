@@ -108,7 +108,7 @@ public sealed class LongWalkTests : EngineTest
 
         Assert.True(visited.Count > 60, $"walked over {visited.Count} squares of 25 units only");
         // The preview scene holds no slot panel or quest registry, so its dawn saves are refused (and said so).
-        Assert.Empty(LogCapture.Errors.Where(e => !e.StartsWith("Could not save the game in slot 1:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(LogCapture.Errors, e => !e.StartsWith("Could not save the game in slot 1:", StringComparison.Ordinal));
 
         void Walk(Vector3 direction, float seconds, float now)
         {
