@@ -79,7 +79,7 @@ public sealed class DeathTests : IslandsTest
     /// <summary>Unit totals per item id over the given containers.</summary>
     private static Dictionary<int, int> Totals(params BITemContainer[] containers) => Totals(containers.SelectMany(c => c.Content));
 
-    private static Dictionary<int, int> Totals(IEnumerable<BIItem> slots) =>
+    internal static Dictionary<int, int> Totals(IEnumerable<BIItem> slots) =>
         slots.Where(s => s.id > 0).GroupBy(s => s.id).ToDictionary(g => g.Key, g => g.Sum(s => s.count));
 
     private BITemContainer FillBackpack(int slots)
