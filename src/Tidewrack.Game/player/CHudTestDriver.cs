@@ -116,12 +116,6 @@ public class CHudTestDriver : Component
         }
         else if (shot == "death" && hub?.playerStats is { } stats && stats.IsAlive())
         {
-            // The game's own camera for a death: the scene's is high, which would hide the low one.
-            if (hub.playerCameraSF.IsAlive())
-            {
-                hub.playerCameraSF.isHigh = false;
-            }
-
             stats.parameters.healthCurrent = 0f;
             diedAt = Time.TimeSinceLevelLoad;
         }
