@@ -30,7 +30,7 @@ public sealed class HudSceneTests : EngineTest
     private string SpriteFile(Sprite? sprite) => Path.Combine(DataPath, "sprites", sprite!.Name + ".png");
 
     /// <summary>Every caption under the object names a row the table has in English, Russian and Chinese.</summary>
-    private static void AssertCaptionsInThreeLanguages(GameObject root)
+    internal static void AssertCaptionsInThreeLanguages(GameObject root)
     {
         var rows = root.GetComponentsInChildren<CTranslationRow>(includeInactive: true);
         Assert.NotEmpty(rows);
