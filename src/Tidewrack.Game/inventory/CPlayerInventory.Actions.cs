@@ -1,4 +1,5 @@
 using Tidewrack.Engine;
+using Tidewrack.Game.Core;
 
 namespace Tidewrack.Game.Inventory;
 
@@ -45,5 +46,61 @@ public partial class CPlayerInventory
     /// <summary>The split dialog's close button.</summary>
     public virtual void HideSplitter()
     {
+    }
+
+    /// <summary>The take-all button: the nearest container's slots into the backpack, then into the quick bar; only
+    /// when everything fitted the first time does the screen turn to the backpack.</summary>
+    public virtual void TakeAllFromContainer()
+    {
+        var container = nearestContainer;
+        if (!container.IsAlive())
+        {
+            return;
+        }
+
+        if (container.Content is { Length: > 0 } slots && slots[0].count >= 1)
+        {
+            Play(SoundEventInstance_env_open_backpack);
+        }
+
+        var intoBackpack = MoveAllInto(container, inventoryBackpack);
+        var intoQuickbar = MoveAllInto(container, inventoryQuickbar);
+        container.UpdateUI();
+        if (inventoryBackpack.IsAlive())
+        {
+            inventoryBackpack.UpdateUI();
+        }
+
+        if (intoBackpack && intoQuickbar)
+        {
+            OpenInventoryCraft();
+        }
+    }
+
+    /// <summary>Slot by slot until one does not fit whole; true when none was left over.</summary>
+    private static bool MoveAllInto(BITemContainer from, BITemContainer? to)
+    {
+        if (!to.IsAlive())
+        {
+            return false;
+        }
+
+        foreach (var slot in from.Content ?? [])
+        {
+            if (slot.id == 0 || slot.count <= 0)
+            {
+                continue;
+            }
+
+            to.PutItem(slot, out _, false, false);
+            if (slot.count > 0)
+            {
+                return false;
+            }
+
+            slot.Clear();
+        }
+
+        return true;
     }
 }
