@@ -77,6 +77,7 @@ public partial class CPlayerInventory
 
         if (enter)
         {
+            // Without a build camera the player camera keeps showing the world.
             if (buildCamera.IsAlive())
             {
                 if (playerCamera.IsAlive())
@@ -85,9 +86,9 @@ public partial class CPlayerInventory
                 }
 
                 buildCamera.GameObject.SetActive(true);
+                Hide(playerCamera.IsAlive() ? playerCamera.GameObject : null);
             }
 
-            Hide(playerCamera.IsAlive() ? playerCamera.GameObject : null);
             Hide(uiJoystick);
             Hide(uiJoystick2);
         }
