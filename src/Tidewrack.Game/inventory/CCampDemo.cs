@@ -20,8 +20,12 @@ public class CCampDemo : Component
     /// <summary>Where the player stands from each chest to be offered it.</summary>
     public Vector3 besideChest = new(-1.6f, 0.05f, -1.2f);
 
+    /// <summary>Where the player builds, in the camp's own space: on the camp's cleared ground, between the hut and
+    /// the chests, whatever island the seed made.</summary>
+    public Vector3 buildSpot = new(8.5f, 0.05f, 10f);
+
     /// <summary>Where the marker is dragged from its first place for the second fire.</summary>
-    public Vector3 secondFireShift = new(3f, 0f, -2f);
+    public Vector3 secondFireShift = new(0f, 0f, -4f);
 
     /// <summary>The building item the player has made at a work bench before the last step.</summary>
     public int craftedBuildingId = 305;
@@ -33,11 +37,9 @@ public class CCampDemo : Component
     public int waitLimitFrames = 600;
 
     /// <summary>Set once the script has run to its end.</summary>
-    [NotCopied]
     public bool done;
 
     /// <summary>The last step reached.</summary>
-    [NotCopied]
     public string step = "";
 
     [NotCopied]
@@ -108,6 +110,9 @@ public class CCampDemo : Component
         yield return Tap(Centre(Child(screen.lockPicking, "GiveUp")));
         yield return Frames(pauseFrames);
 
+        var camp = supply.Transform.Parent ?? supply.Transform;
+        player.Transform.Position = camp.Position + Vector3.Transform(buildSpot, camp.Rotation);
+        yield return Frames(pauseFrames);
         yield return Tap(Centre(Child(Child(screen.GameObject, "PlayButtons"), "Build")));
         yield return Frames(pauseFrames);
         yield return Tap(Cell(screen.placementRecipesGrid, 0));

@@ -61,7 +61,7 @@ public sealed class CampDemoTests : EngineTest
 
                 if (driver.step == "a camp fire is built, and the marker is red over it")
                 {
-                    seen[driver.step] += " +" + (hub.playerStats!.parameters.experience - experience);
+                    seen[driver.step] += " +" + (hub.playerStats!.parameters.experience - experience) + " saving" + Bit(hub.uiSavingMessage!.ActiveSelf);
                 }
             }
 
@@ -76,7 +76,7 @@ public sealed class CampDemoTests : EngineTest
         Assert.Equal("01", seen["everything was taken"]);
         Assert.Equal("11 raft1", seen["the lock-picking screen and its help are open"]);
         Assert.Equal("Preview_CampFire blocked0", seen["the camp fire's preview is green beside the player"]);
-        Assert.Equal("1 blocked1 +20", seen["a camp fire is built, and the marker is red over it"]);
+        Assert.Equal("1 blocked1 +20 saving1", seen["a camp fire is built, and the marker is red over it"]);
         Assert.Equal("2", Fires());
         Assert.DoesNotContain(inventory.inventoryBackpack!.Content, s => s.id == driver.craftedBuildingId && s.count > 0);
         Assert.False(inventory.buildingMarkerObject!.ActiveSelf);

@@ -1,6 +1,7 @@
 using Tidewrack.Engine;
 using Tidewrack.Game.Core;
 using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Services;
 
 namespace Tidewrack.Game.Tests.Inventory;
 
@@ -206,5 +207,18 @@ public sealed class PanelOperationTests : PanelsTest
         Inventory.nearestContainer = null;
         Inventory.UpdateCOntainerButton();
         Assert.False(button.ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_the_shop_is_reported_while_the_reporter_exists()
+    {
+        var journal = Path.Combine(PersistentPath, "analytics.jsonl");
+        Inventory.StoreOpened();
+        Assert.False(File.Exists(journal));
+
+        new GameObject("Analytics").AddComponent<AnalyticsReporter>();
+        Inventory.StoreOpened();
+
+        Assert.Equal(["""{"event":"store_open"}"""], File.ReadAllLines(journal));
     }
 }
