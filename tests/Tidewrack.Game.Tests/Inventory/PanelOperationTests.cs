@@ -221,4 +221,42 @@ public sealed class PanelOperationTests : PanelsTest
 
         Assert.Equal(["""{"event":"store_open"}"""], File.ReadAllLines(journal));
     }
+
+    [Fact]
+    public void The_backpack_grid_shows_the_quest_items_without_dragging_and_the_backpack_again_with_it()
+    {
+        SceneLoader.Install(Engine, GameAssembly.Assembly);
+        Inventory.inventoryQuest = Container("40x1,_");
+        var go = new GameObject("BackpackGrid");
+        go.SetActive(false);
+        var grid = go.AddComponent<BIUIItemContainer>();
+        (grid.cellPrefab, grid.viewportContent, grid.dragCell) = (Templates.Get("InventoryCell")!.GetComponent<BIUICell>(), go.Transform, new GameObject("Ghost").AddComponent<BIUIDrag>());
+        (grid.itemContainer, grid.itemTypeFilter) = (Inventory.inventoryBackpack, EBIItemType.Food);
+        go.SetActive(true);
+        Inventory.biUIInventoryBackpack = grid;
+
+        Inventory.ShowQuestItems();
+        Assert.Equal((2, Note, false, EBIItemType.Any), (grid.cells!.Length, grid.cells[0].cellItem!.id, grid.cells[0].isDragAllowed, grid.itemTypeFilter));
+
+        Inventory.ShowBackpackItems();
+        Assert.Same(Inventory.inventoryBackpack, grid.itemContainer);
+        Assert.True(grid.cells!.All(c => c.isDragAllowed));
+        Assert.Empty(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void The_container_info_tells_what_the_item_the_container_stands_for_says_of_itself()
+    {
+        Database.GetItemById(Stone)!.localizedDescription = "A grey stone.";
+        var chest = WorldContainer<CChestContainer>("_");
+        (chest.itemContainer!.containerItemId, Inventory.nearestContainer) = (Stone, chest.itemContainer);
+        (Inventory.uiContainerInfo, Inventory.uiContainerInfoText) = (new GameObject("Info"), new GameObject("Text").AddComponent<Text>());
+        Inventory.uiContainerInfo.SetActive(false);
+        SoundSystem.Current.ClearCallLog();
+
+        Inventory.ShowContainerInfo();
+
+        Assert.Equal((true, "A grey stone."), (Inventory.uiContainerInfo.ActiveSelf, Inventory.uiContainerInfoText.Value));
+        Assert.Equal("event:/UI/Click", Started());
+    }
 }
