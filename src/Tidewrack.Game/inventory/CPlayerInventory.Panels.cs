@@ -49,9 +49,9 @@ public partial class CPlayerInventory
             biUIInventoryContainer.LoadContainerContents();
         }
 
-        if (gridShown)
+        if (gridShown && biUIInventoryBackpack.IsAlive())
         {
-            biUIInventoryBackpack!.SelectionInfoUpdate();
+            biUIInventoryBackpack.SelectionInfoUpdate();
         }
         else
         {

@@ -182,7 +182,11 @@ public partial class CPlayerInventory
             return;
         }
 
-        var pose = MarkerPose;
+        if (MarkerPose is not { } pose)
+        {
+            return;
+        }
+
         foreach (var child in pose.Children.ToArray())
         {
             // Off at once, so the old preview's trigger tells the marker nothing more before it is gone.
@@ -200,9 +204,10 @@ public partial class CPlayerInventory
         }
     }
 
-    /// <summary>Where buildings go: the marker's content, else the marker itself.</summary>
-    private Transform MarkerPose =>
-        buildingMarker.IsAlive() && buildingMarker.contentTransform != null ? buildingMarker.contentTransform : buildingMarkerObject!.Transform;
+    /// <summary>Where buildings go: the marker's content, else the marker itself; none without a marker.</summary>
+    private Transform? MarkerPose =>
+        buildingMarker.IsAlive() && buildingMarker.contentTransform != null ? buildingMarker.contentTransform
+        : buildingMarkerObject.IsAlive() ? buildingMarkerObject.Transform : null;
 
     private static BIItem? SelectedSlotOf(BIUIItemContainer grid)
     {
@@ -215,6 +220,11 @@ public partial class CPlayerInventory
     /// or places the selected building item when the recipe page is not shown.</summary>
     public virtual void CraftAndPlaceObjectFromInventoryToWorld()
     {
+        if (MarkerPose == null)
+        {
+            return;
+        }
+
         var recipes = uiPlacementRecepies;
         if (!recipes.IsAlive() || !recipes.GameObject.ActiveInHierarchy)
         {
@@ -316,8 +326,14 @@ public partial class CPlayerInventory
     public void PlaceObjectFromInventoryToWorld()
     {
         var grid = uiBuildingInventoryBackpackUI;
-        var slots = inventoryBackpack.IsAlive() ? inventoryBackpack.Content : null;
-        if (!grid.IsAlive() || slots == null || grid.currentSelectionAlt < 0 || grid.currentSelectionAlt >= slots.Length)
+        var backpack = inventoryBackpack;
+        if (!grid.IsAlive() || !backpack.IsAlive() || MarkerPose == null)
+        {
+            return;
+        }
+
+        var slots = backpack.Content;
+        if (slots == null || grid.currentSelectionAlt < 0 || grid.currentSelectionAlt >= slots.Length)
         {
             return;
         }
@@ -342,7 +358,7 @@ public partial class CPlayerInventory
         }
 
         var id = item.id;
-        inventoryBackpack!.TakeItem(new BIItem { id = id, count = 1 }, 0);
+        backpack.TakeItem(new BIItem { id = id, count = 1 }, 0);
         if (grid.itemContainer.IsAlive())
         {
             grid.itemContainer.UpdateUI();
@@ -378,14 +394,18 @@ public partial class CPlayerInventory
     private float SurfaceUnderMarker()
     {
         var world = PanelsHub?.world;
-        return world.IsAlive() && buildingMarkerObject.IsAlive() ? world.GetSurfaceColorAt(MarkerPose.Position) : -1f;
+        return world.IsAlive() && MarkerPose is { } pose ? world.GetSurfaceColorAt(pose.Position) : -1f;
     }
 
     /// <summary>The structure at the marker: registered in the world with the marker's pose, or, for one that keeps
     /// no map record, a plain copy standing upright at the marker. False, logged, when the world cannot make it.</summary>
     private bool Build(GameObject template, bool unsaved)
     {
-        var pose = MarkerPose;
+        if (MarkerPose is not { } pose)
+        {
+            return false;
+        }
+
         if (unsaved)
         {
             var copy = GameObject.Instantiate(template);
@@ -429,11 +449,10 @@ public partial class CPlayerInventory
             stats.AddExperience(BuildExperience);
         }
 
-        var player = hub?.playerObject;
-        if (player.IsAlive())
+        if (hub != null && hub.playerObject.IsAlive())
         {
             var text = "+ " + BuildExperience.ToString(CultureInfo.InvariantCulture) + " " + PanelsText(ExperienceTextId);
-            FloatingTextController.CreateFloatingText(text, player.Transform, Vector3.Zero, hub!.colorExperienceRecieved);
+            FloatingTextController.CreateFloatingText(text, hub.playerObject.Transform, Vector3.Zero, hub.colorExperienceRecieved);
         }
     }
 
