@@ -124,7 +124,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         FreeRetired(list);
+        DrawTint(width, height);
         return true;
+    }
+
+    // A colour grading the game switched on (build mode) is laid over the whole view as a flat tint.
+    private static void DrawTint(int width, int height)
+    {
+        if (ColorCorrectionCurvesEffect.Shown() is { } effect && effect.Tint.A > 0f)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, ToRaylib(effect.Tint));
+        }
     }
 
     // Regions whose bounds the camera can see, with the level of detail their shapes take at that distance:
