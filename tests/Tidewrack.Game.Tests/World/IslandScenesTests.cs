@@ -146,6 +146,12 @@ public sealed class IslandScenesTests : ShippedSceneTest
     {
         NewGame();
         var cycle = Hub.dayNightCycle!;
+
+        // He spends the night by a light, so the night spawner sends nobody at him and the dawn is safe.
+        var lamp = new GameObject("Torch") { Layer = Layers.NameToLayer("Light") };
+        lamp.AddComponent<SphereCollider>().Radius = 0.5f;
+        lamp.Transform.Position = Hub.playerObject!.Transform.Position + new Vector3(2f, 0f, 0f);
+        Assert.True(StepUntil(() => cycle.lightNearby, 4f), "the light was not seen");
         var nights = 0;
         cycle.event_nightStarted.AddListener(() => nights++);
         cycle.currentDayTime = 17.5f;
