@@ -24,9 +24,9 @@ measure() {
 
 printf '| scene | frames measured | fps | mean frame | 99th percentile | draw calls a frame | triangles a frame | bytes allocated a frame |\n'
 printf '|---|---:|---:|---:|---:|---:|---:|---:|\n'
-for spec in "home island|--scene HomeIsland --frames 600" "island from above|--scene HomeIslandTop --frames 300" "smoke scene|--data tests/Smoke --scene Smoke --frames 600"; do
-  name="${spec%%|*}"
-  args="${spec#*|}"
+for entry in "home island|--scene HomeIsland --frames 600" "island from above|--scene HomeIslandTop --frames 300" "smoke scene|--data tests/Smoke --scene Smoke --frames 600"; do
+  name="${entry%%|*}"
+  args="${entry#*|}"
   frames="${args##* }"
   results=()
   for _ in $(seq "$runs"); do
