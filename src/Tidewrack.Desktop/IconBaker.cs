@@ -9,7 +9,7 @@ namespace Tidewrack.Desktop;
 
 /// <summary>Draws every icon of the icon table from its model into a PNG of <see cref="Size"/> pixels: lit from the
 /// upper left, drawn at four times the size and shrunk (smooth edges, clear background), with a dark rim so it
-/// reads on the dark cells. Pictures in the folder that the table no longer names are removed.</summary>
+/// reads on the dark cells. Pictures in the folder that the data folder's table no longer names are removed.</summary>
 internal static unsafe class IconBaker
 {
     public const int Size = 128;
@@ -17,9 +17,9 @@ internal static unsafe class IconBaker
     private const int Supersample = 4;
     private const float FieldOfView = 20f;
 
-    public static int Run(Engine.Engine engine, string folder)
+    public static int Run(Engine.Engine engine, string folder, string? tableFile)
     {
-        var tablePath = Path.Combine(engine.DataPath, ModelLibrary.Folder, IconTable.FileName);
+        var tablePath = tableFile ?? Path.Combine(engine.DataPath, ModelLibrary.Folder, IconTable.FileName);
         var table = IconTable.Load(tablePath);
         if (table == null)
         {
@@ -83,7 +83,7 @@ internal static unsafe class IconBaker
                 }
             }
 
-            foreach (var stale in Directory.GetFiles(folder, "*.png"))
+            foreach (var stale in tableFile != null ? Array.Empty<string>() : Directory.GetFiles(folder, "*.png"))
             {
                 if (!table.Any(v => v.Icon == Path.GetFileNameWithoutExtension(stale)))
                 {
@@ -111,11 +111,11 @@ internal static unsafe class IconBaker
         camera.FieldOfView = FieldOfView;
         var sun = new GameObject("IconSun").AddComponent<Light>();
         sun.Color = new EngineColor(1f, 0.97f, 0.9f);
-        sun.Intensity = 0.8f;
+        sun.Intensity = 0.7f;
         var holder = new GameObject("IconModel").AddComponent<MeshRenderer>();
-        RenderSettings.AmbientSkyColor = new EngineColor(0.62f, 0.64f, 0.68f);
-        RenderSettings.AmbientEquatorColor = new EngineColor(0.5f, 0.5f, 0.5f);
-        RenderSettings.AmbientGroundColor = new EngineColor(0.34f, 0.32f, 0.3f);
+        RenderSettings.AmbientSkyColor = new EngineColor(0.52f, 0.54f, 0.58f);
+        RenderSettings.AmbientEquatorColor = new EngineColor(0.42f, 0.42f, 0.42f);
+        RenderSettings.AmbientGroundColor = new EngineColor(0.3f, 0.28f, 0.26f);
         RenderSettings.Fog = false;
         new HeadlessHost(engine).Step();
         return (camera, holder, sun);

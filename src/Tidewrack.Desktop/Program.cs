@@ -53,7 +53,7 @@ public static class Program
             return 1;
         }
 
-        var code = options.BakeIcons != null ? IconBaker.Run(engine, options.BakeIcons)
+        var code = options.BakeIcons != null ? IconBaker.Run(engine, options.BakeIcons, options.IconTable)
             : options.Headless ? RunHeadless(engine, options)
             : new WindowHost(engine, options).Run();
         Log.Info("Tidewrack stopped.");

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tidewrack.Engine.Models;
 
 /// <summary>The table of item icons, data/models/icons.json: each icon name (an item's "cellSprite") with the model
-/// it is drawn from, as "icon_wood": "items/Wood" or "icon_axe": { "model": "items/Axe", "yaw": 20, "pitch": 40 }.
+/// it is drawn from, as "icon_wood": "items/Wood" or "icon_axe": { "model": "items/Axe", "yaw": 20, "pitch": 40, "roll": -30 }.
 /// The icon baker draws each into data/sprites/icons/NAME.png.</summary>
 public static class IconTable
 {
@@ -70,11 +70,11 @@ public static class IconTable
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            throw new ModelException(path, "expected a model name or { \"model\", \"yaw\", \"pitch\" }");
+            throw new ModelException(path, "expected a model name or { \"model\", \"yaw\", \"pitch\", \"roll\" }");
         }
 
         string? model = null;
-        float yaw = IconView.DefaultYaw, pitch = IconView.DefaultPitch;
+        float yaw = IconView.DefaultYaw, pitch = IconView.DefaultPitch, roll = 0f;
         foreach (var p in e.EnumerateObject())
         {
             var at = path + "." + p.Name;
@@ -89,12 +89,15 @@ public static class IconTable
                 case "pitch":
                     pitch = Angle(p.Value, at, -89f, 89f);
                     break;
+                case "roll":
+                    roll = Angle(p.Value, at, -180f, 180f);
+                    break;
                 default:
-                    throw new ModelException(at, $"unknown key '{p.Name}' (expected model, yaw, pitch)");
+                    throw new ModelException(at, $"unknown key '{p.Name}' (expected model, yaw, pitch, roll)");
             }
         }
 
-        return new IconView(icon, model ?? throw new ModelException(path + ".model", "missing"), yaw, pitch);
+        return new IconView(icon, model ?? throw new ModelException(path + ".model", "missing"), yaw, pitch, roll);
     }
 
     private static string ModelName(JsonElement v, string path) =>

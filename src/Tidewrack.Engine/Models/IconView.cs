@@ -3,15 +3,16 @@ using System.Numerics;
 namespace Tidewrack.Engine.Models;
 
 /// <summary>How an item icon is drawn: the model, and the direction it is seen from (degrees: <see cref="Yaw"/>
-/// round from the model's front toward its right, <see cref="Pitch"/> down from above).</summary>
-public sealed record IconView(string Icon, string Model, float Yaw = IconView.DefaultYaw, float Pitch = IconView.DefaultPitch)
+/// round from the model's front toward its right, <see cref="Pitch"/> down from above, <see cref="Roll"/> the
+/// picture turned, so a long tool lies across it).</summary>
+public sealed record IconView(string Icon, string Model, float Yaw = IconView.DefaultYaw, float Pitch = IconView.DefaultPitch, float Roll = 0f)
 {
     public const float DefaultYaw = 35f;
 
     public const float DefaultPitch = 30f;
 
     /// <summary>The camera's rotation: it looks at the model from the front and the view's side.</summary>
-    public Quaternion CameraRotation => Quat.Euler(Pitch, Yaw + 180f, 0f);
+    public Quaternion CameraRotation => Quat.Euler(Pitch, Yaw + 180f, Roll);
 
     /// <summary>Where a camera of this rotation and field of view stands so the mesh fills the picture's middle
     /// <paramref name="fill"/> share, and the distance to its nearest and farthest points.</summary>
