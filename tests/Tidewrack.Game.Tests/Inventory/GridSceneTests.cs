@@ -23,7 +23,8 @@ public sealed class GridSceneTests : EngineTest
         Assert.Equal("", grid.cells[3].counterText!.Value);
         Assert.True(grid.cells[3].healthBarImage!.GameObject.ActiveSelf);
         Assert.Equal(0.65f, grid.cells[3].healthBarImage!.FillAmount, 3);
-        Assert.Equal("Д", grid.cells[0].iconInitialText!.Value);
+        Assert.Equal("icons/icon_wood", grid.cells[0].contentsImage!.Sprite!.Name);
+        Assert.False(grid.cells[0].iconTileImage!.GameObject.ActiveSelf);
         Assert.Equal("12\\20", grid.storageCounterText!.Value);
         Assert.Equal((3, 3), (grid.currentSelection, grid.currentSelectionAlt));
         Assert.True(grid.cells[3].IsSelectedVisual);
