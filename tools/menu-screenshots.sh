@@ -2,19 +2,7 @@
 # The menu in English (settings open), Russian (the load list) and Chinese (the new-game list), and the home island in play
 # after a new game, each from a run of the window host under Xvfb driven by clicks (tools/xclick.py).
 # Usage: tools/menu-screenshots.sh [FOLDER]   (default docs/screenshots)
-set -e
-out=${1:-docs/screenshots}
-root=$(cd "$(dirname "$0")/.." && pwd)
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build "$root/src/Tidewrack.Desktop" -v q -nologo >/dev/null
-host="$root/src/Tidewrack.Desktop/bin/Debug/net10.0/Tidewrack.dll"
-home=$(mktemp -d)
-export TIDEWRACK_DATA_HOME="$home" LIBGL_ALWAYS_SOFTWARE=1
-
-language() {
-  printf '{"ints":{},"floats":{},"strings":{"Language":"%s"}}' "$1" > "$home/settings.json"
-}
+. "$(dirname "$0")/screenshot-setup.sh"
 
 # FILE FRAMES CLICKS...: one run of the menu scene, clicked as given (delay x y ...), the last frame saved.
 shot() {

@@ -7,20 +7,26 @@ public sealed class Model : ISharedAsset
 {
     private readonly IReadOnlyDictionary<string, Mesh> bones;
 
-    internal Model(string name, Mesh mesh, IReadOnlyDictionary<string, Mesh> bones)
+    private readonly Mesh[] levels;
+
+    internal Model(string name, Mesh[] levels, IReadOnlyDictionary<string, Mesh> bones)
     {
         Name = name;
-        Mesh = mesh;
+        this.levels = levels;
         this.bones = bones;
     }
 
     /// <summary>No triangles: what a missing or broken model draws.</summary>
-    public static Model Empty { get; } = new("", new Mesh("Empty model") { Closed = true }, new Dictionary<string, Mesh>());
+    public static Model Empty { get; } = new("", new[] { new Mesh("Empty model") { Closed = true } }, new Dictionary<string, Mesh>());
 
     public string Name { get; }
 
     /// <summary>Every part, bones at rest.</summary>
-    public Mesh Mesh { get; }
+    public Mesh Mesh => levels[0];
+
+    /// <summary>The mesh for a level of detail of the built-in shapes (<see cref="PrimitiveMeshes.LevelFor"/>): the
+    /// full one at 0, then copies with fewer facets round (two thirds, then half), for where it is small on screen.</summary>
+    public Mesh MeshAt(int level) => levels[Math.Clamp(level, 0, levels.Length - 1)];
 
     public bool IsEmpty => Mesh.TriangleCount == 0;
 
@@ -37,7 +43,7 @@ public sealed class Model : ISharedAsset
         var where = file == null ? $"'{name}'" : $"'{name}' ({file})";
         try
         {
-            return new ModelBuilder().Build(name, ModelReader.Read(json), ModelLibrary.Include);
+            return ModelBuilder.Build(name, ModelReader.Read(json), ModelLibrary.Include);
         }
         catch (ModelException ex)
         {

@@ -15,11 +15,34 @@ internal sealed class ModelBuilder
     private readonly Dictionary<string, Buffers> bones = new(StringComparer.Ordinal);
     private readonly List<Vector3> points = new();
     private readonly List<int> triangles = new();
+    private readonly int level;
     private int triangleCount;
 
+    private ModelBuilder(int level) => this.level = level;
+
+    /// <summary>Of a round part's facets, the share each level of detail keeps (three at the least).</summary>
+    private static readonly (int Times, int Over)[] FacetsAt = { (1, 1), (2, 3), (1, 2) };
+
+    public static int Levels => FacetsAt.Length;
+
+    /// <summary>The model at every level of detail: the full one, and coarser copies for where it is small on screen
+    /// with fewer facets round (included models at the same level).</summary>
     /// <param name="include">The model an include part names, or null when it cannot be had (already logged
     /// by its own loader); a <see cref="ModelException"/> for a fault of the including file.</param>
-    public Model Build(string name, List<ModelPart> parts, Func<string, string, Model?> include)
+    public static Model Build(string name, List<ModelPart> parts, Func<string, string, Model?> include)
+    {
+        var (mesh, boneMeshes) = new ModelBuilder(0).Collect(name, parts, include);
+        var levels = new Mesh[Levels];
+        levels[0] = mesh;
+        for (var i = 1; i < Levels; i++)
+        {
+            levels[i] = new ModelBuilder(i).Collect($"{name} {i}", parts, include).Whole;
+        }
+
+        return new Model(name, levels, boneMeshes);
+    }
+
+    private (Mesh Whole, Dictionary<string, Mesh> Bones) Collect(string name, List<ModelPart> parts, Func<string, string, Model?> include)
     {
         for (var i = 0; i < parts.Count; i++)
         {
@@ -29,7 +52,7 @@ internal sealed class ModelBuilder
             {
                 if (include(part.Model, $"$.parts[{i}].model") is { } included)
                 {
-                    AddIncluded(buffers, part, included.Mesh, $"$.parts[{i}]");
+                    AddIncluded(buffers, part, included.MeshAt(level), $"$.parts[{i}]");
                 }
 
                 continue;
@@ -50,8 +73,10 @@ internal sealed class ModelBuilder
             }
         }
 
-        return new Model(name, whole.ToMesh(name), boneMeshes);
+        return (whole.ToMesh(name), boneMeshes);
     }
+
+    private int SegmentsOf(ModelPart part) => Math.Max(3, (part.Segments * FacetsAt[level].Times + FacetsAt[level].Over / 2) / FacetsAt[level].Over);
 
     private Buffers BuffersOf(string bone)
     {
@@ -80,15 +105,15 @@ internal sealed class ModelBuilder
                 break;
             case ModelShape.Cylinder:
             case ModelShape.Cone:
-                Lathe(half, part.Segments, new[] { (1f, -half.Y), (part.Top, half.Y) });
+                Lathe(half, SegmentsOf(part), new[] { (1f, -half.Y), (part.Top, half.Y) });
                 break;
             case ModelShape.Sphere:
-                Lathe(half, part.Segments, Arc(part.Segments, -half.Y, half.Y, 0f));
+                Lathe(half, SegmentsOf(part), Arc(SegmentsOf(part), -half.Y, half.Y, 0f));
                 break;
             case ModelShape.Capsule:
                 // Round ends as deep as the narrower radius allows, joined by a straight middle.
                 var cap = MathF.Min(MathF.Min(half.X, half.Z), half.Y);
-                Lathe(half, part.Segments, Arc(part.Segments, -half.Y, half.Y, half.Y - cap));
+                Lathe(half, SegmentsOf(part), Arc(SegmentsOf(part), -half.Y, half.Y, half.Y - cap));
                 break;
             case ModelShape.Mesh:
                 // Placed where the file puts the vertices; turned outward from their middle.

@@ -31,6 +31,9 @@ internal sealed class StaticMember
     /// <summary>What is drawn (the mesh, else the model's, else the full-detail shape); null when nothing is.</summary>
     public Mesh? Source { get; private set; }
 
+    /// <summary>What is drawn at a level of detail: a model's coarse copy far away, else <see cref="Source"/>.</summary>
+    public Mesh? SourceAt(int level) => mesh == null && model != null ? model.MeshAt(level) : Source;
+
     public Matrix4x4 World { get; private set; }
 
     public Color Color { get; private set; }

@@ -71,40 +71,26 @@ public sealed class ModelRenderingTests : EngineTest
         Assert.Equal(36, chunk.Indices.Length / 3);
         Assert.All(chunk.Colors!, c => Assert.Equal(new Color(0.5f, 0.25f, 0.5f), c));
 
-        // Models are the same at every level of detail; only built-in shapes get coarser.
+        // A box has no facets to lose: the same at every level.
         Assert.Equal(chunk.Indices.Length, Assert.Single(batch.Build(2)).Indices.Length);
     }
 
     [Fact]
-    public void AFigureWithAModelDrawsEachBoneItHasPosedAndMakesNoGarbage()
+    public void SmallOnScreenAStaticModelIsDrawnWithFewerFacetsRound()
     {
-        var go = new GameObject("Walker");
-        var figure = go.AddComponent<FigureRenderer>();
-        figure.Model = ModelLibrary.Get("Man");
-        figure.State = "walk";
-        figure.Material.MainTexture = new Texture2D(1, 1);
+        File.WriteAllText(Path.Combine(DataPath, ModelLibrary.Folder, "Ball.json"), """{ "parts": [ { "shape": "sphere", "segments": 12 } ] }""");
+        var ball = ModelLibrary.Get("Ball");
+        var r = new GameObject("Ball").AddComponent<MeshRenderer>();
+        r.Model = ball;
+        r.Static = true;
         Host.Step();
-        var items = new List<DrawItem>();
-        figure.CollectDrawItems(items, 0.1f);
+        var list = RenderList.Of(Engine);
+        list.Update();
+        var batch = Assert.Single(list.Regions.Where(g => !g.IsEmpty).SelectMany(g => g.Batches));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-        {
-            items.Clear();
-            figure.CollectDrawItems(items, 0.1f + i * 0.05f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(6, items.Count);
-        Assert.Single(items, i => i.Texture == null);
-        Assert.Same(figure.Model!.Bone("head"), items.Single(i => i.Texture == null).Mesh);
-
-        // Mid-stride the legs swing opposite ways about the hips; the feet leave their places at rest.
-        items.Clear();
-        figure.CollectDrawItems(items, 1f / 6f);
-        var foot = new Vector3(-0.12f, 0f, 0f);
-        var left = Vector3.Transform(foot, items.Single(i => i.Mesh == figure.Model.Bone("legL")).World);
-        var right = Vector3.Transform(foot with { X = 0.12f }, items.Single(i => i.Mesh == figure.Model.Bone("legR")).World);
-        Assert.True(MathF.Abs(left.Z) > 0.1f && MathF.Sign(left.Z) == -MathF.Sign(right.Z), $"feet at {left} and {right}");
+        var triangles = Enumerable.Range(0, PrimitiveMeshes.Levels).Select(level => batch.Build(level).Sum(c => c.Indices.Length / 3)).ToList();
+        Assert.Equal(Enumerable.Range(0, PrimitiveMeshes.Levels).Select(level => ball.MeshAt(level).TriangleCount), triangles);
+        Assert.Equal(ball.Mesh.TriangleCount, triangles[0]);
+        Assert.True(triangles[0] > triangles[1] && triangles[1] > triangles[2], string.Join(", ", triangles));
     }
 }

@@ -43,6 +43,11 @@ public sealed class ShippedModelTests : EngineTest
         Assert.False(model.IsEmpty);
         Assert.InRange(model.Mesh.TriangleCount, 1, Budget);
         ModelTests.AssertClosedAndOutward(model.Mesh, name);
+        for (var level = 1; level < PrimitiveMeshes.Levels; level++)
+        {
+            ModelTests.AssertClosedAndOutward(model.MeshAt(level), $"{name} at level {level}");
+            Assert.InRange(model.MeshAt(level).TriangleCount, 1, model.MeshAt(level - 1).TriangleCount);
+        }
     }
 
     [Fact]
