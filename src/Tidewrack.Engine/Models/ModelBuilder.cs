@@ -15,6 +15,9 @@ internal sealed class ModelBuilder
     private readonly Dictionary<string, Buffers> bones = new(StringComparer.Ordinal);
     private readonly List<Vector3> points = new();
     private readonly List<int> triangles = new();
+
+    // The part's triangles before this index are round faces (a ball, a capsule, a cylinder's side), the rest flat.
+    private int roundEnd;
     private readonly int level;
     private int triangleCount;
 
@@ -24,6 +27,11 @@ internal sealed class ModelBuilder
     private static readonly (int Times, int Over)[] FacetsAt = { (1, 1), (2, 3), (1, 2) };
 
     public static int Levels => FacetsAt.Length;
+
+    // At the coarsest level a model is a few pixels across: its round faces share their corners (a third of the
+    // vertices to light) and are lit smooth, every face of a part in one shade; nearer levels are flat and varied
+    // face by face.
+    private bool Shared => level == Levels - 1;
 
     /// <summary>The model at every level of detail: the full one, and coarser copies for where it is small on screen
     /// with fewer facets round (included models at the same level).</summary>
@@ -94,6 +102,7 @@ internal sealed class ModelBuilder
     {
         points.Clear();
         triangles.Clear();
+        roundEnd = 0;
         var half = part.Size * 0.5f;
         switch (part.Shape)
         {
@@ -180,6 +189,8 @@ internal sealed class ModelBuilder
             }
         }
 
+        roundEnd = triangles.Count;
+
         foreach (var (ring, y) in new[] { (0, rings[0].Y), (rings.Length - 1, rings[^1].Y) })
         {
             if (rings[ring].Share > 0f)
@@ -263,7 +274,17 @@ internal sealed class ModelBuilder
 
         var rotation = Quat.Euler(part.Rotation);
         var half = part.Size * 0.5f;
-        for (var t = 0; t + 2 < triangles.Count; t += 3)
+        // Three facets round are too few to pass for a curve: such a part stays flat.
+        var flatFrom = 0;
+        if (Shared && roundEnd > 0 && SegmentsOf(part) >= 4)
+        {
+            into.AddShared(points.Select(p => Vector3.Transform(p, rotation) + part.Position).ToArray(), null, part.Color,
+                points.Select(p => Uv(p, p, half)).ToArray(), triangles.GetRange(0, roundEnd));
+            CountAll(into.LastTriangles, path);
+            flatFrom = roundEnd;
+        }
+
+        for (var t = flatFrom; t + 2 < triangles.Count; t += 3)
         {
             Vector3 a = points[triangles[t]], b = points[triangles[t + 1]], c = points[triangles[t + 2]];
             var local = Vector3.Cross(b - a, c - a);
@@ -272,7 +293,7 @@ internal sealed class ModelBuilder
                 continue; // where a ring closes to a point
             }
 
-            var shade = part.Vary > 0f ? 1f + part.Vary * (2f * Hash(partIndex, t) - 1f) : 1f;
+            var shade = part.Vary > 0f && !Shared ? 1f + part.Vary * (2f * Hash(partIndex, t) - 1f) : 1f;
             var color = new Color(MathX.Clamp01(part.Color.R * shade), MathX.Clamp01(part.Color.G * shade), MathX.Clamp01(part.Color.B * shade), part.Color.A);
             Vector3 wa = Vector3.Transform(a, rotation) + part.Position, wb = Vector3.Transform(b, rotation) + part.Position, wc = Vector3.Transform(c, rotation) + part.Position;
             into.Add(wa, wb, wc, color, Uv(a, local, half), Uv(b, local, half), Uv(c, local, half));
@@ -287,6 +308,14 @@ internal sealed class ModelBuilder
         var colors = mesh.Colors;
         var uv = mesh.UV;
         var tris = mesh.Triangles;
+        if (Shared)
+        {
+            into.AddShared(v.Select(Place).ToArray(), colors.Select(c => new Color(c.R * part.Color.R, c.G * part.Color.G, c.B * part.Color.B, c.A * part.Color.A)).ToArray(),
+                part.Color, uv, tris);
+            CountAll(into.LastTriangles, path);
+            return;
+        }
+
         for (var t = 0; t + 2 < tris.Length; t += 3)
         {
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
@@ -305,9 +334,12 @@ internal sealed class ModelBuilder
         Vector3 Place(Vector3 p) => Vector3.Transform(p * part.Size, rotation) + part.Position;
     }
 
-    private void Count(string path)
+    private void Count(string path) => CountAll(1, path);
+
+    private void CountAll(int added, string path)
     {
-        if (++triangleCount > MaxTriangles)
+        triangleCount += added;
+        if (triangleCount > MaxTriangles)
         {
             throw new ModelException(path, $"the model has more than {MaxTriangles} triangles");
         }
@@ -334,17 +366,22 @@ internal sealed class ModelBuilder
         return (h & 0xFFFFFF) / (float)0x1000000;
     }
 
-    // Three vertices a triangle, each with the face's normal.
+    // Flat triangles (three vertices each with the face's normal), or parts whose triangles share their corners.
     private sealed class Buffers
     {
         public readonly List<Vector3> Positions = new();
         private readonly List<Vector3> normals = new();
         private readonly List<Color> colors = new();
         private readonly List<Vector2> uv = new();
+        private readonly List<int> indices = new();
+
+        /// <summary>Triangles the last <see cref="AddShared"/> kept.</summary>
+        public int LastTriangles { get; private set; }
 
         public void Add(Vector3 a, Vector3 b, Vector3 c, Color color, Vector2 ua, Vector2 ub, Vector2 uc)
         {
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var first = Positions.Count;
             Positions.Add(a);
             Positions.Add(b);
             Positions.Add(c);
@@ -352,6 +389,7 @@ internal sealed class ModelBuilder
             {
                 normals.Add(n);
                 colors.Add(color);
+                indices.Add(first + i);
             }
 
             uv.Add(ua);
@@ -359,12 +397,50 @@ internal sealed class ModelBuilder
             uv.Add(uc);
         }
 
+        /// <summary>Vertices shared by the triangles that use them, each with the sum of its faces' normals; colours
+        /// per vertex, or <paramref name="color"/> for all. Triangles of no area are left out.</summary>
+        public void AddShared(Vector3[] vertices, Color[]? vertexColors, Color color, IReadOnlyList<Vector2> uvs, IReadOnlyList<int> tris)
+        {
+            var first = Positions.Count;
+            var sums = new Vector3[vertices.Length];
+            var kept = 0;
+            for (var t = 0; t + 2 < tris.Count; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                if (n.LengthSquared() < 1e-12f)
+                {
+                    continue;
+                }
+
+                sums[a] += n;
+                sums[b] += n;
+                sums[c] += n;
+                indices.Add(first + a);
+                indices.Add(first + b);
+                indices.Add(first + c);
+                kept++;
+            }
+
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                Positions.Add(vertices[i]);
+                normals.Add(sums[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(sums[i]));
+                colors.Add(vertexColors is { } vc && vc.Length == vertices.Length ? vc[i] : color);
+                uv.Add(i < uvs.Count ? uvs[i] : default);
+            }
+
+            LastTriangles = kept;
+        }
+
         public void Append(Buffers other)
         {
+            var first = Positions.Count;
             Positions.AddRange(other.Positions);
             normals.AddRange(other.normals);
             colors.AddRange(other.colors);
             uv.AddRange(other.uv);
+            indices.AddRange(other.indices.Select(i => i + first));
         }
 
         public Mesh ToMesh(string name)
@@ -375,7 +451,7 @@ internal sealed class ModelBuilder
                 Normals = normals.ToArray(),
                 Colors = colors.ToArray(),
                 UV = uv.ToArray(),
-                Triangles = Enumerable.Range(0, Positions.Count).ToArray(),
+                Triangles = indices.ToArray(),
                 Closed = true,
             };
             mesh.RecalculateBounds();

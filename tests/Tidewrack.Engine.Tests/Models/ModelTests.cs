@@ -29,8 +29,8 @@ public sealed class ModelTests : EngineTest
     private static string Parts(params string[] parts) => "{ \"parts\": [ " + string.Join(", ", parts) + " ] }";
 
     /// <summary>Every directed edge has its reverse (by position), and the enclosed volume is positive: a closed
-    /// surface whose faces all turn outward.</summary>
-    internal static void AssertClosedAndOutward(Mesh mesh, string what)
+    /// surface whose faces all turn outward; flat shaded, or smooth with every normal on its faces' side.</summary>
+    internal static void AssertClosedAndOutward(Mesh mesh, string what, bool flat = true)
     {
         var edges = new Dictionary<(Vector3, Vector3), int>();
         var v = mesh.Vertices;
@@ -52,11 +52,16 @@ public sealed class ModelTests : EngineTest
         Assert.True(volume > 0.0, $"{what}: faces turn inward (volume {volume})");
         Assert.True(mesh.Closed, $"{what}: not marked closed");
 
-        // Flat: every vertex carries its face's normal.
+        // Flat: every vertex carries its face's normal; smooth: no normal turns back from a face it belongs to (a sharp
+        // corner may stand nearly square to one of its faces).
         for (var i = 0; i < t.Length; i += 3)
         {
             var face = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
-            Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0.999f, $"{what}: a vertex normal is not its face's");
+            for (var k = 0; k < 3; k++)
+            {
+                var dot = Vector3.Dot(face, mesh.Normals[t[i + k]]);
+                Assert.True(flat ? dot > 0.999f : dot > -0.25f, $"{what}: a vertex normal is not its face's ({dot})");
+            }
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class ShippedModelTests : EngineTest
         ModelTests.AssertClosedAndOutward(model.Mesh, name);
         for (var level = 1; level < PrimitiveMeshes.Levels; level++)
         {
-            ModelTests.AssertClosedAndOutward(model.MeshAt(level), $"{name} at level {level}");
+            ModelTests.AssertClosedAndOutward(model.MeshAt(level), $"{name} at level {level}", flat: level < PrimitiveMeshes.Levels - 1);
             Assert.InRange(model.MeshAt(level).TriangleCount, 1, model.MeshAt(level - 1).TriangleCount);
         }
     }
