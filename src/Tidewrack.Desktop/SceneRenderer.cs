@@ -59,8 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static RColor ToRaylib(EngineColor c) =>
         new(EngineTexture.ToByte(c.R), EngineTexture.ToByte(c.G), EngineTexture.ToByte(c.B), EngineTexture.ToByte(c.A));
 
-    /// <summary>Clears to the camera's colour and draws everything in view; false when there is no camera.</summary>
-    public bool Draw(int width, int height)
+    /// <summary>Clears to the camera's colour (or to nothing, for pictures with a clear background) and draws
+    /// everything in view; false when there is no camera.</summary>
+    public bool Draw(int width, int height, bool transparent = false)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -72,7 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
 
-        Raylib.ClearBackground(ToRaylib(cam.BackgroundColor with { A = 1f }));
+        Raylib.ClearBackground(transparent ? new RColor(0, 0, 0, 0) : ToRaylib(cam.BackgroundColor with { A = 1f }));
         var t = cam.Transform;
         var view = new Camera3D(ToRaylib(t.Position), ToRaylib(t.Position + t.Forward), ToRaylib(t.Up), cam.FieldOfView, CameraProjection.Perspective);
         View = view;
@@ -321,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // A mirroring matrix turns the winding round, so such a shape is drawn without culling.
-        Prepare(PrimitiveMeshes.IsClosed(item.Mesh) && item.World.GetDeterminant() > 0f, item.Texture, item.Color);
+        Prepare(item.Mesh.Closed && item.World.GetDeterminant() > 0f, item.Texture, item.Color);
         var m = Matrix4x4.Transpose(item.World * Mirror);
         foreach (var chunk in uploaded.Chunks)
         {
