@@ -60,13 +60,13 @@ public class CPlayerInventoryScreen : Component
     public CLocker? locker;
     public GameObject? lockerHelp;
 
-    /// <summary>Pages of what the game does not have yet, each a captioned panel.</summary>
+    /// <summary>Pages of what the game does not have yet, each a captioned panel. The statistics page is the
+    /// player's own, on his HUD.</summary>
     public GameObject? mapPage;
     public CMapDrawer? mapDrawer;
     public GameObject? questsPage;
     public GameObject? petsPage;
     public GameObject? storePage;
-    public GameObject? statsPage;
     public GameObject? libraryPage;
 
     /// <summary>The inventory the screen belongs to: the player's it sits under, else the hub's.</summary>
@@ -147,7 +147,6 @@ public class CPlayerInventoryScreen : Component
         inventory.locker = locker;
         inventory.uiMap = mapPage;
         inventory.uiQuests = questsPage;
-        inventory.uiStats = statsPage;
         inventory.uiLibrary = libraryPage;
         BindPlacement(inventory);
     }

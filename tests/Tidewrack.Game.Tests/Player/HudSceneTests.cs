@@ -75,6 +75,11 @@ public sealed class HudSceneTests : EngineTest
         AssertCaptionsInThreeLanguages(page);
         page.Transform.Find("Panel/Close")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.False(page.ActiveSelf);
+
+        // The inventory screen's stats tab opens the same page, with the player held.
+        player.Transform.Find("Interface/Screen/TabBar/TabStats")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(page.ActiveSelf);
+        Assert.True(Hub.playerInteraction.actionsLock);
         Assert.Empty(LogCapture.Errors);
     }
 

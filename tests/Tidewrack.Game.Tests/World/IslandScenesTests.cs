@@ -120,7 +120,9 @@ public sealed class IslandScenesTests : ShippedSceneTest
         var vehicle = GameObject.Find("LEVEL")!.GetComponent<CGameLevelBase>()!.spawnedVehicle!.Transform.Position;
         Assert.Equal(vehicle + new Vector3(0f, 0f, 3f), landed);
         Assert.Equal(homeSaves + 1, SavesOf(""));
-        // The reload asked for a save after the load, and a fresh island is saved 0.6 s into its start.
+        // The reload asked for a save after the load, and a fresh island is saved 0.6 s into its start; that save
+        // shows its message for 1.5 s, so it is written after the loading texts have gone.
+        Assert.True(StepUntil(() => SavesOf("Drift") >= 2, 3f), "the fresh island was not saved");
         Assert.Equal(2, SavesOf("Drift"));
         Assert.True(File.Exists(SlotFile("quick_WorldDrift.zip")));
 
