@@ -6,10 +6,6 @@ set -e
 out=${1:-docs/screenshots}
 . "$(dirname "$0")/screenshot-run.sh"
 
-language() {
-  printf '{"ints":{},"floats":{},"strings":{"Language":"%s"}}' "$1" > "$home/settings.json"
-}
-
 # A new game in slot 1, walked a little: the island in play, and a slot in use for the load list.
 language EN
 shot island-new-game.png 420 "" 2 260 227 1 600 190 1 300 370

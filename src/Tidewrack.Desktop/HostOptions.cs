@@ -19,6 +19,9 @@ public sealed class HostOptions
           --stats             at exit, print frame times (mean, 99th percentile), draw calls, triangles and
                               bytes allocated a frame, over the second half of the frames
           --check-png FILE    exit 0 when FILE is a PNG that is not one flat colour
+          --bake-icons DIR    draw every icon of the data folder's icon table (models/icons.json) from its model
+                              into DIR/NAME.png, then quit (needs a display, as the window does)
+          --icon-table FILE   with --bake-icons: another table, to look at models
           --help              this text
         """;
 
@@ -41,6 +44,12 @@ public sealed class HostOptions
 
     public string? CheckPng { get; private set; }
 
+    /// <summary>The folder --bake-icons writes the item icons to.</summary>
+    public string? BakeIcons { get; private set; }
+
+    /// <summary>The icon table --bake-icons draws; null: the data folder's.</summary>
+    public string? IconTable { get; private set; }
+
     /// <summary>The window's frame cap from --fps (0: none); null keeps the game's own target rate.</summary>
     public int? Fps { get; private set; }
 
@@ -59,6 +68,8 @@ public sealed class HostOptions
         ["--scene"] = ("a name", (o, v) => (o.Scene = v).Length > 0),
         ["--screenshot"] = ("a file name", (o, v) => (o.Screenshot = v) != null),
         ["--check-png"] = ("a file name", (o, v) => (o.CheckPng = v) != null),
+        ["--bake-icons"] = ("a folder", (o, v) => (o.BakeIcons = v).Length > 0),
+        ["--icon-table"] = ("a file name", (o, v) => (o.IconTable = v).Length > 0),
         ["--frames"] = ("a positive whole number", (o, v) => Positive(v, n => o.Frames = n)),
         ["--width"] = ("a positive whole number", (o, v) => Positive(v, n => o.Width = n)),
         ["--height"] = ("a positive whole number", (o, v) => Positive(v, n => o.Height = n)),

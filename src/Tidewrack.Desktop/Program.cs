@@ -7,6 +7,9 @@ public static class Program
 {
     public const string LogFileName = "tidewrack.log";
 
+    /// <summary>The scene icons are baked in: nothing of its own to draw.</summary>
+    private const string IconScene = "Empty";
+
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args, out var error);
@@ -42,7 +45,7 @@ public static class Program
         }
 
         SceneLoader.Install(engine, GameAssembly.Assembly, typeof(Program).Assembly);
-        var scene = options.Scene ?? DefaultScene(engine.DataPath);
+        var scene = options.Scene ?? (options.BakeIcons != null ? IconScene : DefaultScene(engine.DataPath));
         Log.Info($"Tidewrack {Application.Version}: data {engine.DataPath}, scene {scene}");
         if (!engine.Scenes.LoadNow(scene))
         {
@@ -50,7 +53,9 @@ public static class Program
             return 1;
         }
 
-        var code = options.Headless ? RunHeadless(engine, options) : new WindowHost(engine, options).Run();
+        var code = options.BakeIcons != null ? IconBaker.Run(engine, options.BakeIcons, options.IconTable)
+            : options.Headless ? RunHeadless(engine, options)
+            : new WindowHost(engine, options).Run();
         Log.Info("Tidewrack stopped.");
         Log.CloseFile();
         return code;

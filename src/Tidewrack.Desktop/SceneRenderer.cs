@@ -69,8 +69,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public static RColor ToRaylib(EngineColor c) =>
         new(EngineTexture.ToByte(c.R), EngineTexture.ToByte(c.G), EngineTexture.ToByte(c.B), EngineTexture.ToByte(c.A));
 
-    /// <summary>Clears to the camera's colour and draws everything in view; false when there is no camera.</summary>
-    public bool Draw(int width, int height)
+    /// <summary>Clears to the camera's colour (or to nothing, for pictures with a clear background) and draws
+    /// everything in view; false when there is no camera.</summary>
+    public bool Draw(int width, int height, bool transparent = false)
     {
         DrawCalls = shadowDrawCalls;
         Triangles = shadowTriangles;
@@ -82,7 +83,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return false;
         }
 
-        Raylib.ClearBackground(ToRaylib(cam.BackgroundColor with { A = 1f }));
+        Raylib.ClearBackground(transparent ? new RColor(0, 0, 0, 0) : ToRaylib(cam.BackgroundColor with { A = 1f }));
         var t = cam.Transform;
         var view = new Camera3D(ToRaylib(t.Position), ToRaylib(t.Position + t.Forward), ToRaylib(t.Up), cam.FieldOfView, CameraProjection.Perspective);
         View = view;
@@ -135,7 +136,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         FreeRetired(list);
+        DrawTint(width, height);
         return true;
+    }
+
+    // A colour grading the game switched on (build mode) is laid over the whole view as a flat tint.
+    private static void DrawTint(int width, int height)
+    {
+        if (ColorCorrectionCurvesEffect.Shown() is { } effect && effect.Tint.A > 0f)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, ToRaylib(effect.Tint));
+        }
     }
 
     // Regions whose bounds the camera can see, with the level of detail their shapes take at that distance:
@@ -356,7 +367,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         // A mirroring matrix turns the winding round, so such a shape is drawn without culling.
-        Prepare(PrimitiveMeshes.IsClosed(item.Mesh) && item.World.GetDeterminant() > 0f, item.Texture, item.Color, glow);
+        Prepare(item.Mesh.Closed && item.World.GetDeterminant() > 0f, item.Texture, item.Color, glow);
         var m = Matrix4x4.Transpose(item.World * Mirror);
         foreach (var chunk in uploaded.Chunks)
         {

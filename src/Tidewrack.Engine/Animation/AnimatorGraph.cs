@@ -30,18 +30,7 @@ public sealed class AnimatorGraph : ISharedAsset
     public static AnimatorGraph? LoadFile(string path, string? name = null)
     {
         name ??= Path.GetFileNameWithoutExtension(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Animator graph '{name}' cannot be read from {path}: {ex.Message}");
-            return null;
-        }
-
-        return AnimatorGraphReader.Read(text, name, path);
+        return DataFiles.ReadText(path, $"Animator graph '{name}'") is { } text ? AnimatorGraphReader.Read(text, name, path) : null;
     }
 
     /// <summary>The first state of that name on any layer.</summary>

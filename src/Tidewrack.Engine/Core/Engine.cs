@@ -377,6 +377,7 @@ public sealed class Engine : IDisposable
 
         c.destroyed = true;
         c.gameObject.components.Remove(c);
+        GameObject.componentsChanged++;
     }
 
     // --- threads ---------------------------------------------------------------------------------

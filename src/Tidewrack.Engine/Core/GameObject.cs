@@ -8,6 +8,10 @@ public sealed class GameObject : EngineObject
     private string name;
     private int layer;
     internal readonly List<Component> components = new();
+
+    /// <summary>Counts every component added to or removed from any object, so what is learnt from the
+    /// component lists (which objects listen to contacts) can be kept until the next change.</summary>
+    internal static int componentsChanged;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
 
@@ -107,6 +111,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
+        componentsChanged++;
         c.OnAttached();
         if (runCallbacks && !isTemplate && activeInHierarchy)
         {

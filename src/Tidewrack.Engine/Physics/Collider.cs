@@ -27,6 +27,9 @@ public abstract class Collider : Component, ITransformListener
     internal bool movedSinceEvents;
     internal Vector3 eventAnchor;
 
+    /// <summary>The touching pairs this collider is in, so a move looks at its own pairs only.</summary>
+    internal List<ContactPair>? contactPairs;
+
     // The shape as a segment with a radius: exact for spheres and capsules, the inscribed capsule for boxes.
     internal Vector3 segA;
     internal Vector3 segB;

@@ -20,6 +20,7 @@ internal sealed class ContactPair
         (A, B, Trigger, SweptOnly) = (a, b, trigger, false);
         (Point, Normal, Separation) = (Vector3.Zero, Vector3.Zero, 0f);
         Stamp = Entered = stamp;
+        (Live, ListenersKnownAt, ListenedIndex) = (true, -1, -1);
         return this;
     }
 
@@ -37,6 +38,18 @@ internal sealed class ContactPair
 
     /// <summary>The events in which the pair began.</summary>
     public int Entered { get; set; }
+
+    /// <summary>Whether either side listens to the pair's kind of event, as learnt when
+    /// <see cref="GameObject.componentsChanged"/> was <see cref="ListenersKnownAt"/> (-1: not yet).</summary>
+    public bool HasListener { get; set; }
+
+    public int ListenersKnownAt { get; set; }
+
+    /// <summary>In the world's pair table, from its beginning until it ends.</summary>
+    public bool Live { get; set; }
+
+    /// <summary>Its place in the world's list of pairs that are listened to (-1: not in it).</summary>
+    public int ListenedIndex { get; set; }
 
     public (long, long) Key => (A.InstanceId, B.InstanceId);
 }

@@ -432,9 +432,13 @@ public sealed partial class PhysicsWorld
                         return false;
                     }
 
-                    if (i == 0)
+                    // Slide off the face itself, leaving no sliver of the push pointing in, where the shape stands
+                    // off the face's plane as it would over a flat neighbour. Nearer the plane than its radius it
+                    // is beside the triangle, past the edge it touches at a corner of the wall, where the plane
+                    // runs on through open ground: it slides round that edge, and leaves it freely.
+                    if (i == 0 && (d + r) * Vector3.Dot(normal, face) >= r - Skin)
                     {
-                        normal = face; // slide off the face itself, leaving no sliver of the push pointing in
+                        normal = face;
                     }
                 }
 

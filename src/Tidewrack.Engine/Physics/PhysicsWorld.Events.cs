@@ -15,7 +15,20 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> exits = new();
     private readonly List<ContactPair> enters = new();
     private readonly List<ContactPair> stays = new();
+    private readonly List<ContactPair> met = new();
+
+    /// <summary>The pairs whose objects listen to them, as learnt at <see cref="listenedAt"/>: a pair neither
+    /// side of which moved carries over as a stay from here, and the others cost nothing.</summary>
+    private readonly List<ContactPair> listened = new();
+    private int listenedAt = -1;
+
+    /// <summary>Pairs met only on the way through in the last events, and in these.</summary>
+    private List<ContactPair> swept = new();
+    private List<ContactPair> sweptNow = new();
     private int eventStamp;
+
+    /// <summary>Changes whenever what listens to a pair may have changed: components, or a collider's body.</summary>
+    private int ListenVersion => GameObject.componentsChanged + bodiesChanged;
 
     private enum Phase
     {
@@ -27,31 +40,110 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs of a collider that leaves the world end at the next step, on both sides.</summary>
     private void DropPairsOf(Collider c)
     {
-        List<(long, long)>? gone = null;
-        foreach (var (key, p) in pairs)
+        var own = c.contactPairs;
+        for (var i = (own?.Count ?? 0) - 1; i >= 0; i--)
         {
-            if (p.A == c || p.B == c)
+            var p = own![i];
+            pendingExits.Add(p);
+            Forget(p);
+        }
+    }
+
+    /// <summary>A new pair into the table, the lists of both its colliders and, when listened to, the listened list.</summary>
+    private void Remember(ContactPair p)
+    {
+        pairs[p.Key] = p;
+        (p.A.contactPairs ??= new List<ContactPair>()).Add(p);
+        (p.B.contactPairs ??= new List<ContactPair>()).Add(p);
+        if (Learn(p, ListenVersion))
+        {
+            Listen(p);
+        }
+    }
+
+    /// <summary>An ended pair out of every list it is in.</summary>
+    private void Forget(ContactPair p)
+    {
+        if (!p.Live)
+        {
+            return;
+        }
+
+        p.Live = false;
+        pairs.Remove(p.Key);
+        p.A.contactPairs?.Remove(p);
+        p.B.contactPairs?.Remove(p);
+        var at = p.ListenedIndex;
+        if (at >= 0)
+        {
+            var last = listened[^1];
+            listened[at] = last;
+            last.ListenedIndex = at;
+            listened.RemoveAt(listened.Count - 1);
+            p.ListenedIndex = -1;
+        }
+    }
+
+    private void Listen(ContactPair p)
+    {
+        p.ListenedIndex = listened.Count;
+        listened.Add(p);
+    }
+
+    /// <summary>Whether either side listens to the pair's kind of event, learnt again only when
+    /// <paramref name="version"/> moved on.</summary>
+    private static bool Learn(ContactPair p, int version)
+    {
+        if (p.ListenersKnownAt != version)
+        {
+            var kind = p.Trigger ? Listens.Trigger : Listens.Collision;
+            p.HasListener = Listener(p.A, kind) || Listener(p.B, kind);
+            p.ListenersKnownAt = version;
+        }
+
+        return p.HasListener;
+    }
+
+    /// <summary>Components or bodies changed: which pairs are listened to is learnt again, once.</summary>
+    private void RelearnListeners()
+    {
+        var version = ListenVersion;
+        foreach (var p in listened)
+        {
+            p.ListenedIndex = -1;
+        }
+
+        listened.Clear();
+        foreach (var p in pairs.Values)
+        {
+            if (Learn(p, version))
             {
-                (gone ??= new List<(long, long)>()).Add(key);
-                pendingExits.Add(p);
+                Listen(p);
             }
         }
 
-        if (gone != null)
-        {
-            foreach (var key in gone)
-            {
-                pairs.Remove(key);
-            }
-        }
+        listenedAt = version;
+    }
+
+    /// <summary>The pair ends in these events.</summary>
+    private void End(ContactPair p)
+    {
+        exits.Add(p);
+        Forget(p);
     }
 
     private static bool IsDynamic(Collider c) => c.attachedRigidbody is { IsKinematic: false };
 
     /// <summary>Finds what touches the colliders that moved (or arrived) since the last step; pairs where neither
-    /// side moved stay as they are. Sends exits, enters and stays in that order.</summary>
+    /// side moved stay as they are. Sends exits, enters and stays in that order. Costs what moved and what is
+    /// listened to, not every pair there is.</summary>
     private void RunEvents()
     {
+        if (listenedAt != ListenVersion)
+        {
+            RelearnListeners();
+        }
+
         movers.Clear();
         movers.AddRange(changed);
         changed.Clear();
@@ -60,6 +152,7 @@ public sealed partial class PhysicsWorld
         exits.Clear();
         enters.Clear();
         stays.Clear();
+        met.Clear();
         exits.AddRange(pendingExits);
         pendingExits.Clear();
 
@@ -96,7 +189,12 @@ public sealed partial class PhysicsWorld
                 var (a, b) = m.InstanceId < o.InstanceId ? (m, o) : (o, m);
                 var key = (a.InstanceId, b.InstanceId);
                 var margin = trigger ? 0f : ContactMargin;
-                var known = pairs.TryGetValue(key, out var before) && before.Stamp != stamp;
+                var known = pairs.TryGetValue(key, out var before);
+                if (known && before!.Stamp == stamp)
+                {
+                    continue; // met already in these events
+                }
+
                 if (Touch(a, b, Vector3.Zero, margin, out var point, out var normal, out var sep))
                 {
                     if (known && before!.Trigger == trigger)
@@ -104,17 +202,19 @@ public sealed partial class PhysicsWorld
                         before.SweptOnly = false;
                         before.Stamp = stamp;
                         (before.Point, before.Normal, before.Separation) = (point, normal, sep);
+                        met.Add(before);
                         continue;
                     }
 
                     if (known)
                     {
-                        exits.Add(before!);
+                        End(before!);
                     }
 
                     var pair = NewPair(a, b, trigger, stamp);
                     (pair.Point, pair.Normal, pair.Separation) = (point, normal, sep);
-                    pairs[key] = pair;
+                    Remember(pair);
+                    met.Add(pair);
                     continue;
                 }
 
@@ -129,24 +229,46 @@ public sealed partial class PhysicsWorld
                 {
                     var pair = NewPair(a, b, true, stamp);
                     (pair.SweptOnly, pair.Point) = (true, point);
-                    pairs[key] = pair;
+                    Remember(pair);
+                    met.Add(pair);
+                    sweptNow.Add(pair);
                 }
             }
         }
 
-        // Pairs met this step enter or stay; the others end when a side moved or they were only met on the way.
-        foreach (var (key, p) in pairs)
+        // Pairs met only on the way last time end unless met again; so do the pairs of what moved and was not.
+        foreach (var p in swept)
         {
-            if (p.Stamp == stamp)
+            if (p.Live && p.Stamp != stamp)
             {
-                (p.Entered == stamp ? enters : stays).Add(p);
+                End(p);
             }
-            else if (p.SweptOnly || p.A.movedSinceEvents || p.B.movedSinceEvents)
+        }
+
+        (swept, sweptNow) = (sweptNow, swept);
+        sweptNow.Clear();
+        foreach (var m in movers)
+        {
+            var own = m.contactPairs;
+            for (var i = (own?.Count ?? 0) - 1; i >= 0; i--)
             {
-                exits.Add(p);
-                pairs.Remove(key);
+                var p = own![i];
+                if (p.Stamp != stamp)
+                {
+                    End(p);
+                }
             }
-            else
+        }
+
+        // Pairs met enter or stay; the listened ones where neither side moved carry over as stays.
+        foreach (var p in met)
+        {
+            (p.Entered == stamp ? enters : stays).Add(p);
+        }
+
+        foreach (var p in listened)
+        {
+            if (p.Stamp != stamp)
             {
                 stays.Add(p);
             }
@@ -250,13 +372,14 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(List<ContactPair> list, Phase phase)
     {
-        // Most objects (ground tiles, rocks) listen to nothing; their pairs cost no callbacks, no records, no sorting.
+        // Most objects (ground tiles, rocks) listen to nothing; their pairs cost no callbacks, no records, no sorting,
+        // and once learnt not even a look at their components until some object's components change.
         var kept = 0;
+        var version = ListenVersion;
         for (var i = 0; i < list.Count; i++)
         {
             var p = list[i];
-            var kind = p.Trigger ? Listens.Trigger : Listens.Collision;
-            if (Listener(p.A, kind) || Listener(p.B, kind))
+            if (Learn(p, version))
             {
                 list[kept++] = p;
             }

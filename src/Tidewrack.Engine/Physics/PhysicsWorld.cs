@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<int> triangles = new();
     private bool bodiesSorted = true;
 
+    /// <summary>Counts colliders given to another body: events go to the body's object too.</summary>
+    private int bodiesChanged;
+
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -141,6 +144,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             c.attachedRigidbody?.colliders?.Remove(c);
             c.attachedRigidbody = body;
+            bodiesChanged++;
             Changed(c);
         }
 

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Tidewrack.Engine.Models;
 
 namespace Tidewrack.Engine;
 
-/// <summary>A stand-in figure (capsule body, head, two arms) standing on its object's origin and facing +Z,
-/// posed from the current state of the nearest <see cref="Animator"/> on it or above it, else from
-/// <see cref="State"/>: "idle", "walk", "run", "attack", "pickup" or "dead".</summary>
+/// <summary>A figure standing on its object's origin and facing +Z, posed from the current state of the nearest
+/// <see cref="Animator"/> on it or above it, else from <see cref="State"/>: "idle", "walk", "run", "attack",
+/// "pickup" or "dead". It draws its <see cref="Model"/> bone by bone ("body", "head", "armL", "armR", "legL",
+/// "legR", each modelled in the figure's space at rest, 1.8 units tall), or without one a stand-in (capsule body,
+/// head, two arms).</summary>
 public sealed class FigureRenderer : Renderer
 {
     public float Height = 1.8f;
@@ -17,9 +20,15 @@ public sealed class FigureRenderer : Renderer
 
     public Color HeadColor = new(0.93f, 0.78f, 0.65f);
 
-    // The parts of the pose being drawn, reused frame after frame.
+    /// <summary>The figure's look by bone; its parts take the material's colour, and all but the head its texture.</summary>
+    public Model? Model;
+
+    // The parts and bones of the pose being drawn, reused frame after frame.
     [NotCopied]
     private List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)>? parts;
+
+    [NotCopied]
+    private List<(string Bone, Matrix4x4 Pose)>? bones;
 
     public override void CollectDrawItems(List<DrawItem> into, float time)
     {
@@ -27,14 +36,28 @@ public sealed class FigureRenderer : Renderer
         var animator = GameObject.GetComponentInParent<Animator>();
         var state = animator != null && animator.IsActiveAndEnabled ? PoseOf(animator.GetCurrentState(0)?.Name ?? "") : State;
         parts ??= new List<(PrimitiveShape, Matrix4x4, bool)>(8);
+        bones ??= new List<(string, Matrix4x4)>(6);
         if (Kind == FigureKind.FourLegged)
         {
             FourLeggedFigure.Pose(state, time, Height, parts);
         }
         else
         {
-            Pose(state, time, Height, parts);
+            Pose(state, time, Height, parts, bones);
+            if (Model is { IsEmpty: false } model)
+            {
+                foreach (var (bone, pose) in bones)
+                {
+                    if (model.Bone(bone) is { } mesh)
+                    {
+                        into.Add(new DrawItem(mesh, pose * world, Material.Color, bone == HeadBone ? null : Material.MainTexture));
+                    }
+                }
+
+                return;
+            }
         }
+
         foreach (var (shape, local, isHead) in parts)
         {
             var mesh = PrimitiveMeshes.Get(shape)!;
@@ -63,11 +86,20 @@ public sealed class FigureRenderer : Renderer
     }
 
     /// <summary>The same into a list that is cleared first, so drawing need not make a new one.</summary>
-    public static void Pose(string state, float time, float height, List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts)
+    public static void Pose(string state, float time, float height, List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts) =>
+        Pose(state, time, height, parts, null);
+
+    public const string HeadBone = "head";
+
+    /// <summary>The stand-in's parts and, when <paramref name="bones"/> is given, where each bone of a model goes:
+    /// a matrix from the figure's space at rest to its posed space.</summary>
+    public static void Pose(string state, float time, float height, List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts,
+        List<(string Bone, Matrix4x4 Pose)>? bones)
     {
         var k = height / 1.8f;
         float lean = 0f, swing = 0f, rightArm = 0f, leftArm = 0f, bob = 0f;
-        switch (PoseName(state))
+        var pose = PoseName(state);
+        switch (pose)
         {
             case "walk":
                 swing = 25f * MathF.Sin(time * MathF.Tau * 1.5f);
@@ -105,7 +137,25 @@ public sealed class FigureRenderer : Renderer
         parts.Add((PrimitiveShape.Sphere, Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(0, 1.5f, 0) * body * scale, true));
         parts.Add((PrimitiveShape.Capsule, Arm(-0.33f, leftArm - swing) * body * scale, false));
         parts.Add((PrimitiveShape.Capsule, Arm(0.33f, rightArm + swing) * body * scale, false));
+        if (bones == null)
+        {
+            return;
+        }
+
+        // Legs stride against the arms and stay upright while the body leans, unless the figure has fallen.
+        var hipsBase = pose == "dead" ? body : Matrix4x4.CreateTranslation(0, bob, 0);
+        bones.Clear();
+        bones.Add(("body", body * scale));
+        bones.Add((HeadBone, body * scale));
+        bones.Add(("armL", Swung(new Vector3(-0.33f, 1.22f, 0), leftArm - swing) * body * scale));
+        bones.Add(("armR", Swung(new Vector3(0.33f, 1.22f, 0), rightArm + swing) * body * scale));
+        bones.Add(("legL", Swung(new Vector3(-0.12f, 0.8f, 0), 0.8f * swing) * hipsBase * scale));
+        bones.Add(("legR", Swung(new Vector3(0.12f, 0.8f, 0), -0.8f * swing) * hipsBase * scale));
     }
+
+    // A limb turned about its joint by a pitch (negative: forward, toward +Z).
+    private static Matrix4x4 Swung(Vector3 joint, float pitchDegrees) =>
+        Matrix4x4.CreateTranslation(-joint) * Matrix4x4.CreateRotationX(pitchDegrees * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(joint);
 
     // The state names in any case, without making a lower-case copy each frame.
     internal static string PoseName(string state)

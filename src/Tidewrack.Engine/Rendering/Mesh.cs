@@ -46,6 +46,10 @@ public sealed class Mesh : ISharedAsset
 
     public Bounds Bounds { get; set; }
 
+    /// <summary>A solid whose faces all turn outward, so its back faces never show and may be culled (the built-in
+    /// closed shapes and models); false for open surfaces, which are drawn from both sides.</summary>
+    public bool Closed { get; set; }
+
     public int VertexCount => vertices.Length;
 
     public int TriangleCount => triangles.Length / 3;

@@ -35,6 +35,7 @@ public static class PrimitiveMeshes
                 Cache[(shape, level)] = mesh;
                 if (IsClosedShape(shape))
                 {
+                    mesh.Closed = true;
                     Closed[mesh] = shape;
                 }
             }

@@ -1,7 +1,7 @@
 namespace Tidewrack.Engine;
 
-/// <summary>Static geometry of one region that draws in one go: one texture, and either closed shapes (back faces
-/// culled, coarser levels of detail when small on screen) or open meshes (flat ground merged into large quads).
+/// <summary>Static geometry of one region that draws in one go: one texture, and either closed shapes and models (back
+/// faces culled, coarser levels of detail when small on screen) or open meshes (flat ground merged into large quads).
 /// Colours are baked into the vertices, positions and normals into world space.</summary>
 public sealed class StaticBatch
 {
@@ -15,7 +15,7 @@ public sealed class StaticBatch
 
     public Texture2D? Texture { get; }
 
-    /// <summary>Closed shapes only: their back faces never show, so they may be culled.</summary>
+    /// <summary>Closed shapes and models only: their back faces never show, so they may be culled.</summary>
     public bool Closed { get; }
 
     /// <summary>How many levels of detail <see cref="Build"/> can make: those of the shapes, else one.</summary>
@@ -53,7 +53,8 @@ public sealed class StaticBatch
         var flat = !Closed && Texture == null ? merger : null;
         foreach (var (member, triangles) in parts)
         {
-            var mesh = triangles == null && member.IsShape ? PrimitiveMeshes.Get(member.Shape, level) : member.Source;
+            // A member split by triangles is drawn whole: its triangles index its full mesh.
+            var mesh = triangles != null ? member.Source : member.IsShape ? PrimitiveMeshes.Get(member.Shape, level) : member.SourceAt(level);
             if (mesh != null)
             {
                 var rest = flat?.Take(mesh, triangles, member.World, member.Color) ?? triangles;

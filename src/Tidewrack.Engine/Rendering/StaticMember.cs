@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Engine.Models;
 
 namespace Tidewrack.Engine;
 
@@ -9,6 +10,7 @@ internal sealed class StaticMember
     private int transformVersion;
     private int stillFrames;
     private Mesh? mesh;
+    private Model? model;
     private PrimitiveShape shape;
     private MeshState meshState;
     private Material? material;
@@ -26,8 +28,11 @@ internal sealed class StaticMember
     /// <summary>The regions holding some of its triangles.</summary>
     public List<StaticRegion> Regions { get; } = new();
 
-    /// <summary>What is drawn (the mesh, else the full-detail shape); null when nothing is.</summary>
+    /// <summary>What is drawn (the mesh, else the model's, else the full-detail shape); null when nothing is.</summary>
     public Mesh? Source { get; private set; }
+
+    /// <summary>What is drawn at a level of detail: a model's coarse copy far away, else <see cref="Source"/>.</summary>
+    public Mesh? SourceAt(int level) => mesh == null && model != null ? model.MeshAt(level) : Source;
 
     public Matrix4x4 World { get; private set; }
 
@@ -36,7 +41,10 @@ internal sealed class StaticMember
     public Texture2D? Texture { get; private set; }
 
     /// <summary>A built-in closed shape: drawn with its back faces culled and coarser when small on screen.</summary>
-    public bool IsShape => mesh == null && PrimitiveMeshes.IsClosedShape(shape);
+    public bool IsShape => mesh == null && model == null && PrimitiveMeshes.IsClosedShape(shape);
+
+    /// <summary>A closed solid (a built-in shape, a model, a mesh marked closed): drawn with its back faces culled.</summary>
+    public bool IsClosed => IsShape || Source is { Closed: true };
 
     public PrimitiveShape Shape => shape;
 
@@ -81,7 +89,7 @@ internal sealed class StaticMember
         get
         {
             var r = Renderer;
-            return !ReferenceEquals(r.Mesh, mesh) || r.Shape != shape || (mesh != null && !meshState.Matches(mesh)) ||
+            return !ReferenceEquals(r.Mesh, mesh) || !ReferenceEquals(r.Model, model) || r.Shape != shape || (mesh != null && !meshState.Matches(mesh)) ||
                    !ReferenceEquals(r.Material, material) || ColorOf(r.Material) != Color || TextureOf(r.Material) != Texture;
         }
     }
@@ -93,12 +101,13 @@ internal sealed class StaticMember
         Loose = false;
         transformVersion = transform.Version;
         mesh = r.Mesh;
+        model = r.Model;
         shape = r.Shape;
         meshState = mesh != null ? new MeshState(mesh) : default;
         material = r.Material;
         Color = ColorOf(material);
         Texture = TextureOf(material);
-        Source = mesh ?? PrimitiveMeshes.Get(shape);
+        Source = r.DrawnMesh;
         World = transform.LocalToWorldMatrix;
     }
 

@@ -35,7 +35,8 @@ public sealed class StaticRegion
 
     public bool IsEmpty => entries.Count == 0;
 
-    /// <summary>The largest world half-size among its closed shapes: how coarse a level of detail they can take.</summary>
+    /// <summary>The largest world half-size among its closed shapes and models: how coarse a level of detail its shapes
+    /// can take (a model is the same at every level).</summary>
     public float ShapeRadius { get; private set; }
 
     /// <summary>The merged batches, rebuilt first when members came or went.</summary>
@@ -62,7 +63,7 @@ public sealed class StaticRegion
         Bounds = entries.Count == 0 ? bounds : Encapsulated(Bounds, bounds);
         entries.Add(new Entry(member, triangles, bounds));
         member.Regions.Add(this);
-        if (member.IsShape && triangles == null)
+        if (member.IsClosed && triangles == null)
         {
             ShapeRadius = MathF.Max(ShapeRadius, MaxComponent(bounds.Extents));
         }
@@ -110,7 +111,7 @@ public sealed class StaticRegion
         {
             var e = entries[i];
             Bounds = i == 0 ? e.Bounds : Encapsulated(Bounds, e.Bounds);
-            var closed = e.Member.IsShape;
+            var closed = e.Member.IsClosed;
             if (closed && e.Triangles == null)
             {
                 ShapeRadius = MathF.Max(ShapeRadius, MaxComponent(e.Bounds.Extents));

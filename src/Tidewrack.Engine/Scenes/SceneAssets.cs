@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tidewrack.Engine.Models;
 
 namespace Tidewrack.Engine;
 
@@ -6,7 +7,11 @@ namespace Tidewrack.Engine;
 /// field's type, else the type's public constructor taking the name (as <see cref="Sprite"/> has).</summary>
 public static class SceneAssets
 {
-    private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
+    private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new()
+    {
+        // Models are built once and shared: every renderer naming one gets the same.
+        [typeof(Model)] = ModelLibrary.Get,
+    };
 
     /// <summary>Sets how assets of <typeparamref name="T"/> are found by name; the loader returns null for none.</summary>
     public static void Register<T>(Func<string, T?> load)

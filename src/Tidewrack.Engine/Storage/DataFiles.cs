@@ -19,4 +19,19 @@ public static class DataFiles
 
         return full + extension;
     }
+
+    /// <summary>The text of a data file; null, with "<paramref name="what"/> cannot be read from PATH: the reason"
+    /// logged, when it cannot be read.</summary>
+    public static string? ReadText(string path, string what)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what} cannot be read from {path}: {ex.Message}");
+            return null;
+        }
+    }
 }

@@ -23,7 +23,7 @@ public class CClickableLevelLoader : Component
 
         if (!hub.worldsManager.IsAlive())
         {
-            Log.Error("CClickableLevelLoader on '" + GameObject.Name + "': the game scene has no islands registry.");
+            Log.Error(GameObject.Name + ": the scene has no islands registry to open.");
             return;
         }
 

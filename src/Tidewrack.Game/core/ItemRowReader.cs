@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tidewrack.Engine;
+using Tidewrack.Engine.Models;
 
 namespace Tidewrack.Game.Core;
 
@@ -121,6 +122,8 @@ public sealed class ItemRowReader
         }
     }
 
+    /// <summary>An item's icon "NAME" is the picture sprites/icons/NAME.png (or sprites/NAME.png, for a name that
+    /// gives its folder); without either the items showing it keep a coloured tile, noted once per load.</summary>
     private Sprite? Sprite(string? name, string where)
     {
         if (name == null)
@@ -130,10 +133,19 @@ public sealed class ItemRowReader
 
         if (!sprites.TryGetValue(name, out var sprite))
         {
-            sprite = SceneAssets.Load(typeof(Sprite), name, out var error) as Sprite;
-            if (sprite == null)
+            var icon = IconTable.SpriteFolder + "/" + name;
+            var found = Engine.Sprite.Exists(icon) ? icon : Engine.Sprite.Exists(name) ? name : null;
+            if (found == null)
             {
-                Log.Error($"{label} {where}: {error}");
+                Log.Warning($"{label}: no icon '{name}' (sprites/{icon}.png); the items showing it keep a coloured tile.");
+            }
+            else
+            {
+                sprite = SceneAssets.Load(typeof(Sprite), found, out var error) as Sprite;
+                if (sprite == null)
+                {
+                    Log.Error($"{label} {where}: {error}");
+                }
             }
 
             sprites[name] = sprite;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tidewrack.Engine;
 
@@ -39,6 +40,25 @@ public sealed class ScriptedFinger : IEngineSystem
     {
         lifting = down;
         down = false;
+    }
+
+    /// <summary>Down and up again, as a tap: a routine step for a demo's script, with a frame to settle after.</summary>
+    public IEnumerator Tap(Vector2 at)
+    {
+        Press(at);
+        yield return null;
+        Lift();
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>A routine step that lets <paramref name="count"/> frames pass.</summary>
+    public static IEnumerator Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            yield return null;
+        }
     }
 
     public void BeginFrame()

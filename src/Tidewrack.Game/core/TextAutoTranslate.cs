@@ -93,6 +93,9 @@ public class TextAutoTranslate : Component
         UpdateTexts();
     }
 
+    /// <summary>The text held for the language; null when there is none.</summary>
+    public string? TranslationFor(TextAutoTranslateLanguageTag language) => PairFor(language)?.text;
+
     private TextAutoTranslatePair? PairFor(TextAutoTranslateLanguageTag language) =>
         translations?.FirstOrDefault(p => p != null && p.languageTag == language);
 }

@@ -9,7 +9,16 @@ public class CFuelStation : Component
     public BITemContainer? fuelContainer;
     public int fuelItemId;
 
-    private BIItem Query(int count) => new() { id = fuelItemId, count = count };
+    [NotCopied] private BIItem? query;
+
+    /// <summary>The fuel item asked for, one record reused: the recharge asks every 11 s all game long.</summary>
+    private BIItem Query(int count)
+    {
+        query ??= new BIItem();
+        query.id = fuelItemId;
+        query.count = count;
+        return query;
+    }
 
     public bool HasFuel() => fuelContainer.IsAlive() && fuelContainer.CountItems(Query(1)) >= 1;
 

@@ -24,6 +24,7 @@ public class CLocker : Component
 
             slider.slideSpeed = speeds[i];
             slider.lockDistance = ranges[i];
+            slider.ShowSettings();
         }
     }
 

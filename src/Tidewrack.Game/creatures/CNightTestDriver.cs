@@ -15,7 +15,11 @@ public class CNightTestDriver : Component
     public float range = 9f;
     public float attackInterval = 1.2f;
 
+    /// <summary>He holds his fire until a creature has first hurt him, so every run sees a hit land.</summary>
+    public bool holdFireUntilHurt;
+
     private float nextAttack;
+    private bool hurt;
 
     protected override void OnCreate()
     {
@@ -29,10 +33,20 @@ public class CNightTestDriver : Component
     {
         var hub = CGameManager.HasManager ? CGameManager.manager : null;
         var player = hub?.playerInteraction;
+        var stats = hub?.playerStats;
         if (attackInterval <= 0f || Time.TimeSinceLevelLoad < nextAttack || !player.IsAlive() || player.attackLock
-            || (hub!.playerStats.IsAlive() && hub.playerStats.death))
+            || (stats.IsAlive() && stats.death))
         {
             return;
+        }
+
+        if (holdFireUntilHurt && !hurt)
+        {
+            hurt = stats.IsAlive() && stats.parameters.healthCurrent < stats.parameters.health;
+            if (!hurt)
+            {
+                return;
+            }
         }
 
         var target = NearestHunter(player.Transform.Position);

@@ -13,6 +13,19 @@ public class CMapDrawer : Component
     [NonSerialized]
     public Vector2 viewLocation;
 
+    /// <summary>The pin the player placed on the map; the teleport moves him there.</summary>
+    public GameObject? mapCustomMarkerObject;
+
+    /// <summary>The play screen's pointer toward that pin.</summary>
+    public GameObject? customMarkerOnScreen;
+
+    /// <summary>Whether the pointer was shown when the lock-picking screen hid it.</summary>
+    public bool wasActiveBefore;
+
+    /// <summary>The painted map; none until the map is drawn, and none again once it is closed.</summary>
+    [NotCopied]
+    public Texture2D? mapTexture;
+
     /// <summary>A marker watching obj; none while no marker type is set up.</summary>
     public GameObject? AddMarker(int id, GameObject? obj, bool enabledMarker, int revealId, string mName) => null;
 
@@ -29,5 +42,32 @@ public class CMapDrawer : Component
 
     public void UpdateMarkers()
     {
+    }
+
+    /// <summary>Centres the map on the marker with that reveal id. No marker type is set up yet, so no marker has it
+    /// and the view stays where it is.</summary>
+    public void FocusViewOnMarker(int markerId)
+    {
+    }
+
+    /// <summary>Lets the painted map go; the next map update paints it anew.</summary>
+    public void CloseMap() => mapTexture = null;
+
+    /// <summary>Hides the pin's pointer for a full-screen game, remembering whether it was shown.</summary>
+    public void HideCustomMarkerOnScreen()
+    {
+        wasActiveBefore = customMarkerOnScreen.IsAlive() && customMarkerOnScreen.ActiveSelf;
+        if (customMarkerOnScreen.IsAlive())
+        {
+            customMarkerOnScreen.SetActive(false);
+        }
+    }
+
+    public void ShowCustomMarkerOnScreenIfWasActive()
+    {
+        if (wasActiveBefore && customMarkerOnScreen.IsAlive())
+        {
+            customMarkerOnScreen.SetActive(true);
+        }
     }
 }

@@ -43,8 +43,8 @@ public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IP
     public float lastSelectTime;
     public bool doneDouble;
 
-    /// <summary>Stand-in picture until item icons exist: a tile coloured from the item id with its initial,
-    /// over the slot picture of every filled slot. A template without these shows the pictures alone.</summary>
+    /// <summary>Stand-in picture for an item without an icon: a tile coloured from the item id with its initial.
+    /// A template without these shows the pictures alone.</summary>
     public Image? iconTileImage;
     public Text? iconInitialText;
 
@@ -130,7 +130,7 @@ public class BIUICell : Component, IPointerClickHandler, IPointerDownHandler, IP
     /// <summary>The stand-in picture of an item: a tile in its colour with its initial, none for an empty slot.</summary>
     public static void ShowIconTile(Image? tileImage, Text? initialText, BIItem item)
     {
-        var tile = item.id != 0;
+        var tile = item.id != 0 && item.cellSprite == null;
         if (tileImage != null)
         {
             tileImage.GameObject.SetActive(tile);

@@ -107,22 +107,9 @@ public class CInventoryActionsDemo : Component
 
     private void Step(string what) => Log.Info("InventoryActions: frame " + frame.ToString(CultureInfo.InvariantCulture) + ": " + what);
 
-    private static IEnumerator Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            yield return null;
-        }
-    }
+    private static IEnumerator Frames(int count) => ScriptedFinger.Frames(count);
 
-    private IEnumerator Tap(Vector2 at)
-    {
-        Finger.Press(at);
-        yield return null;
-        Finger.Lift();
-        yield return null;
-        yield return null;
-    }
+    private IEnumerator Tap(Vector2 at) => Finger.Tap(at);
 
     /// <summary>Down on <paramref name="from"/>, a glide to <paramref name="to"/>, a pause there, and up.</summary>
     private IEnumerator Drag(Vector2 from, Vector2 to, int holdFrames, string? holding)

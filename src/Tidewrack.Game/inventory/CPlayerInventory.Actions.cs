@@ -98,16 +98,6 @@ public partial class CPlayerInventory
         }
     }
 
-    /// <summary>Opens the placement menu; the building placement fills it in.</summary>
-    public virtual void OpenPlacement()
-    {
-    }
-
-    /// <summary>Turns the placement menu to its placing page; the building placement fills it in.</summary>
-    public virtual void SwitchToPlacingInPlacementMenu()
-    {
-    }
-
     /// <summary>A copy of the selected slot; an empty item (type Any) when nothing is selected.</summary>
     private static BIItem SelectedCopy(BITemContainer? container)
     {

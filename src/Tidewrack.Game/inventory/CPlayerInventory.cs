@@ -184,8 +184,8 @@ public partial class CPlayerInventory : Component
         }
     }
 
-    /// <summary>Hides every inventory panel and releases the player's locks; the tab bar is left as it is.
-    /// Panels a scene does not have are skipped.</summary>
+    /// <summary>Hides every inventory panel, leaves build mode and releases the player's locks; the tab bar is left
+    /// as it is. Panels a scene does not have are skipped.</summary>
     public void CloseAll()
     {
         if (c_interaction.IsAlive())
@@ -195,73 +195,9 @@ public partial class CPlayerInventory : Component
             c_interaction.LockMouseRaycastNow(false);
         }
 
-        var hub = gameManager.IsAlive() ? gameManager : CGameManager.HasManager ? CGameManager.manager : null;
-        Hide(hub?.cameraClothesLight);
-        Hide(uiStats);
-        Hide(uiLibrary);
-        Hide(uiClothes);
-        Hide(uiPlacement);
-        Hide(buildingMarkerObject);
-        Hide(uiQuests);
-        Hide(uiInventoryCraft);
-        Hide(uiCraft);
-        Hide(uiInventory);
-        Hide(uiInventoryContainer);
-        Hide(uiInventoryUIObject);
-        Hide(uiMap);
-        Hide(hub?.uiPets);
-        Hide(hub?.uiStore);
-        Hide(uiLearn);
-    }
-
-    /// <summary>Opens the crafting page of the inventory screen; the screen's panels fill it in.</summary>
-    public virtual void OpenInventoryCraft()
-    {
-    }
-
-    /// <summary>Opens the nearest world container.</summary>
-    public virtual void OpenInventoryContainer()
-    {
-    }
-
-    /// <summary>Opens the lock-picking screen for the chest at hand.</summary>
-    public virtual void OpenLockPick()
-    {
-    }
-
-    /// <summary>Opens the quest log page.</summary>
-    public virtual void OpenQuests()
-    {
-    }
-
-    /// <summary>Closes the quest log page (a dialogue ended).</summary>
-    public virtual void CloseQuests()
-    {
-    }
-
-    /// <summary>Opens the map page.</summary>
-    public virtual void OpenMap()
-    {
-    }
-
-    /// <summary>The lock-picking game reports an opened lock.</summary>
-    public virtual void LockUnlocked()
-    {
-    }
-
-    /// <summary>The lock-picking game ran out of picks.</summary>
-    public virtual void CloseLockPick()
-    {
-    }
-
-    /// <summary>Opens the crafting screen at a work bench.</summary>
-    public virtual void OpenCraft()
-    {
-    }
-
-    /// <summary>The build marker's confirm button.</summary>
-    public virtual void CraftAndPlaceObjectFromInventoryToWorld()
-    {
+        HideInventoryPages();
+        HidePlacement();
+        SwitchToBuilderMode(false);
     }
 
     /// <summary>Every few tenths of a second: which kind of thing is nearest decides the interaction button.</summary>
@@ -644,7 +580,7 @@ public partial class CPlayerInventory : Component
 
         if (ReferenceEquals(grid, uiPlacementRecepies) || ReferenceEquals(grid, uiBuildingInventoryBackpackUI))
         {
-            RebuildBuildPreview();
+            RebuildBuildPreview(grid);
         }
         else if (ReferenceEquals(grid, uiQuickbar))
         {
@@ -702,11 +638,6 @@ public partial class CPlayerInventory : Component
         }
     }
 
-    /// <summary>The placement menu's preview follows its selection; the placement code fills it in.</summary>
-    protected virtual void RebuildBuildPreview()
-    {
-    }
-
     /// <summary>Commands of the chest buttons.</summary>
     public void ClickReporter(string command)
     {
@@ -728,15 +659,6 @@ public partial class CPlayerInventory : Component
 
     public void SelectQuickSlot(int id)
     {
-    }
-
-    /// <summary>The store was opened: reported to the analytics when the reporter exists; nothing else.</summary>
-    public void StoreOpened()
-    {
-        if (AnalyticsReporter.Instance.IsAlive())
-        {
-            AnalyticsReporter.Instance.ReportStoreOpened();
-        }
     }
 
     public void WhistleSound() => Play(SoundEventInstance_whistle);

@@ -9,8 +9,9 @@ namespace Tidewrack.Game.Player;
 /// <summary>For the HUD test scene: once the island stands, the player is put beside one of the camp's comment
 /// objects and the screen is set up for one picture, chosen by the stored setting "HudTestShot": "hud" (the food
 /// button pressed again and again so it shows its number, a small hit every half second so the red overlay
-/// flashes), "stats" (the statistics page open) or "lootbag" (a loot bag dropped beside him with half of his
-/// backpack, its panel open as soon as it is his nearest container, the bar emptying).</summary>
+/// flashes), "stats" (the statistics page open), "lootbag" (a loot bag dropped beside him with half of his
+/// backpack, its panel open as soon as it is his nearest container, the bar emptying) or "death" (he dies there,
+/// and a moment later game time stops so the death screen over him and his bag holds for the picture).</summary>
 public class CHudTestDriver : Component
 {
     public const string ShotKey = "HudTestShot";
@@ -28,6 +29,9 @@ public class CHudTestDriver : Component
     public Vector3 besideOffset = new(-1.5f, 0.05f, 1f);
     public Vector3 bagOffset = new(1.2f, 0f, -1.2f);
 
+    /// <summary>Game seconds from the death to the stop of game time.</summary>
+    public float holdDeathAfter = 1.2f;
+
     /// <summary>The container panel of this scene and its grid (the player's screen has none of its own yet).</summary>
     public GameObject? containerPanel;
     public BIUIItemContainer? containerGrid;
@@ -38,6 +42,7 @@ public class CHudTestDriver : Component
     [NotCopied] private float nextHit;
     [NotCopied] private BITemContainer? bag;
     [NotCopied] private bool bagOpened;
+    [NotCopied] private float diedAt = -1f;
 
     private static CGameManager? Hub => CGameManager.HasManager ? CGameManager.manager : null;
 
@@ -80,7 +85,14 @@ public class CHudTestDriver : Component
         {
             OpenBagWhenNearest();
         }
+        else if (diedAt >= 0f && now >= diedAt + holdDeathAfter)
+        {
+            diedAt = -1f;
+            Time.TimeScale = 0f;
+        }
     }
+
+    protected override void OnDestroy() => Time.TimeScale = 1f;
 
     private void Stage()
     {
@@ -101,6 +113,11 @@ public class CHudTestDriver : Component
         else if (shot == "lootbag")
         {
             DropBag();
+        }
+        else if (shot == "death" && hub?.playerStats is { } stats && stats.IsAlive())
+        {
+            stats.parameters.healthCurrent = 0f;
+            diedAt = Time.TimeSinceLevelLoad;
         }
     }
 

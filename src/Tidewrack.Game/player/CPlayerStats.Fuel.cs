@@ -145,11 +145,9 @@ public partial class CPlayerStats
             SetIconShown(true);
         }
 
-        var sinceLoad = Time.TimeSinceLevelLoad;
-        Log.Info("FUEL TICK TIME: " + Number(span.TotalHours) + " | " + Number((sinceLoad - lastFuelUpdateTime) / 3600f) + "  | " + Number(sinceLoad)
-            + " | " + Number(lastFuelUpdateTime) + " || " + LocalClock.Format(last) + " | " + LocalClock.Format(now));
         if (span < TimeSpan.Zero)
         {
+            LogTick(span, last, now);
             lastTickTimeDate = now;
             return false;
         }
@@ -157,10 +155,20 @@ public partial class CPlayerStats
         SetIconShown(false);
         if (span.TotalHours >= 1d)
         {
+            LogTick(span, last, now);
             CreditHours((int)span.TotalHours);
         }
 
         return true;
+    }
+
+    /// <summary>Written for the steps that move the stamp or the tank only: a step every 11 s with less than an hour
+    /// to credit says nothing, so the standing game makes no garbage.</summary>
+    private void LogTick(TimeSpan span, DateTime last, DateTime now)
+    {
+        var sinceLoad = Time.TimeSinceLevelLoad;
+        Log.Info("FUEL TICK TIME: " + Number(span.TotalHours) + " | " + Number((sinceLoad - lastFuelUpdateTime) / 3600f) + "  | " + Number(sinceLoad)
+            + " | " + Number(lastFuelUpdateTime) + " || " + LocalClock.Format(last) + " | " + LocalClock.Format(now));
     }
 
     private void CreditHours(int hours)

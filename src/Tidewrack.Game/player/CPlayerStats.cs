@@ -12,7 +12,7 @@ namespace Tidewrack.Game.Player;
 /// <summary>Keeps the player alive or lets him die: health, food and water with their once-a-second decay,
 /// hits that fill a pending pool which drains into health, experience and levels, and the complaints about
 /// hunger, thirst and wounds. All saved state lives in <see cref="parameters"/>. Travel fuel is in
-/// CPlayerStats.Fuel.cs.</summary>
+/// CPlayerStats.Fuel.cs, death and respawn in CPlayerStats.Death.cs.</summary>
 public partial class CPlayerStats : Component
 {
     public const string NoUiMessage = "CPlayerStats has no ui connection";
@@ -277,24 +277,6 @@ public partial class CPlayerStats : Component
         StartRoutine(Death());
     }
 
-    /// <summary>The start of the death sequence: a second start while it runs does nothing. The loot bag,
-    /// the death screen and the respawn follow with their own work.</summary>
-    public IEnumerator Death()
-    {
-        if (death)
-        {
-            yield break;
-        }
-
-        eventDeath.Invoke();
-        death = true;
-        var interaction = Hub?.playerInteraction;
-        if (interaction.IsAlive())
-        {
-            interaction.Death();
-        }
-    }
-
     /// <summary>One hit. The record is left as it came: the same record may go on to other receivers.
     /// Hits while dead are ignored, so nothing is owed after the respawn.</summary>
     public void TakeDamage(CDamage damage)
@@ -325,16 +307,7 @@ public partial class CPlayerStats : Component
         var line = amount >= HeavyHit ? HeavyHitLine : parameters.healthCurrent < WoundedHealth ? WoundedLine : 0;
         if (line != 0)
         {
-            if (inventory.IsAlive())
-            {
-                inventory.CloseAll();
-            }
-
-            if (hub != null && hub.uiButtonsMenu.IsAlive())
-            {
-                hub.uiButtonsMenu.SetActive(false);
-            }
-
+            ClosePanels(hub);
             Say(line);
         }
 
@@ -503,11 +476,6 @@ public partial class CPlayerStats : Component
     public void StartDynamicStatsUpdate() => StartRoutine(SurvivalTick());
 
     public void ShowAD()
-    {
-    }
-
-    /// <summary>Brings the loot bag dropped at death back to the player; the death and respawn code fills it in.</summary>
-    public void MoveDroppedLootToPlayerBack()
     {
     }
 }

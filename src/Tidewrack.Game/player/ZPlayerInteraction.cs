@@ -267,7 +267,7 @@ public partial class ZPlayerInteraction : Component
     }
 
     /// <summary>While a building is being placed a tap reaches any distance.</summary>
-    private bool IsPlacingBuilding() => false; // the inventory's building marker does not exist yet
+    public bool IsPlacingBuilding() => c_inventory.IsAlive() && c_inventory.buildingMarker.IsAlive() && c_inventory.buildingMarker.IsActiveAndEnabled;
 
     public void PlayerAttack()
     {

@@ -23,6 +23,22 @@ public partial class CDayNightCycle
     [NotCopied] private readonly List<CAIBase> alarmedNear = new();
     [NotCopied] private WaitSeconds? threatStepWait;
 
+    /// <summary>What the changes under way have still to add (rises) or take (falls).</summary>
+    [NotCopied] private float threatUnderway;
+
+    /// <summary>Where the meter is going: its value with the changes under way done. The check weighs this, so a
+    /// fall already on its way for an enemy that left is not doubled by the check.</summary>
+    private float ThreatHeading => MathF.Max(0f, spottedEnemies + threatUnderway);
+
+    protected override void OnDisable()
+    {
+        // Switching the object off has stopped every change; switching off only the component has not.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            threatUnderway = 0f;
+        }
+    }
+
     /// <summary>One more enemy is after the player; refused while <see cref="spotLock"/> is set.</summary>
     public void EnemySpotted()
     {
@@ -40,6 +56,8 @@ public partial class CDayNightCycle
     public IEnumerator EnemySpottedSoundStarter(bool spotted)
     {
         var moved = 0f;
+        var sign = spotted ? 1f : -1f;
+        threatUnderway += sign;
         while (true)
         {
             var step = ThreatStepFor(Time.DeltaTime);
@@ -49,11 +67,13 @@ public partial class CDayNightCycle
             }
 
             moved += step;
-            spottedEnemies += spotted ? step : -step;
+            spottedEnemies += sign * step;
+            threatUnderway -= sign * step;
             var cleared = spottedEnemies <= 0f;
             if (cleared)
             {
                 spottedEnemies = 0f;
+                threatUnderway -= sign * (1f - moved);
             }
 
             SetParameter(SoundEventInstance_music_main, EnemyCountParameter, spottedEnemies);
@@ -84,14 +104,15 @@ public partial class CDayNightCycle
         return MathF.Max(1f, MathF.Round(share / ThreatStep)) * ThreatStep;
     }
 
-    /// <summary>Every 4 s: when the meter shows more than the alarmed enemies within 15 units of the player, or
-    /// shows anything at all with none near, it falls by one.</summary>
+    /// <summary>Every 4 s: when the meter is heading for more than the alarmed enemies within 15 units of the
+    /// player, or for anything at all with none near, it falls by one.</summary>
     public IEnumerator CheckIfMusicLag()
     {
         while (true)
         {
             yield return ThreatCheckWait;
-            if (spottedEnemies <= 0f)
+            var heading = ThreatHeading;
+            if (spottedEnemies <= 0f || heading <= 0f)
             {
                 continue;
             }
@@ -102,7 +123,7 @@ public partial class CDayNightCycle
                 continue;
             }
 
-            if (count < MathX.RoundToInt(spottedEnemies) || count == 0)
+            if (count < MathX.RoundToInt(heading) || count == 0)
             {
                 StartRoutine(EnemySpottedSoundStarter(false));
             }

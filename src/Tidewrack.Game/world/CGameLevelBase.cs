@@ -212,32 +212,37 @@ public class CGameLevelBase : Component
         }
 
         menu.isPlayerWasDead = false;
+        PlaceAtHomeOrSafePoint(hub);
+        world?.SaveGame();
+    }
+
+    /// <summary>Where a dead player wakes on the home island: at his home position, or else inside the bunker at the
+    /// safe point, indoors, with the bunker's exit as the way out.</summary>
+    internal static void PlaceAtHomeOrSafePoint(CGameManager? hub)
+    {
         var home = hub?.playerStats is { } stats && stats.IsAlive() ? stats.parameters.homePosition : Vector3.Zero;
         if (home != Vector3.Zero)
         {
-            PlacePlayer(home, home);
+            PlacePlayer(hub, home, home);
+            return;
         }
-        else
+
+        var islands = hub?.worldsManager;
+        var safe = islands.IsAlive() && islands!.defaultSafePointTransform != null ? islands.defaultSafePointTransform : null;
+        if (safe != null)
         {
-            var islands = hub?.worldsManager;
-            var safe = islands.IsAlive() && islands!.defaultSafePointTransform != null ? islands.defaultSafePointTransform : null;
-            if (safe != null)
-            {
-                PlacePlayer(safe.Position, safe.Position);
-            }
-
-            if (hub?.dayNightCycle is { } cycle && cycle.IsAlive())
-            {
-                cycle.MoveInHouse();
-            }
-
-            if (hub?.interiorsBase is { } interiors && interiors.IsAlive() && interiors.bunkerExitTransform != null)
-            {
-                interiors.currentExitPoint = interiors.bunkerExitTransform.Position;
-            }
+            PlacePlayer(hub, safe.Position, safe.Position);
         }
 
-        world?.SaveGame();
+        if (hub?.dayNightCycle is { } cycle && cycle.IsAlive())
+        {
+            cycle.MoveInHouse();
+        }
+
+        if (hub?.interiorsBase is { } interiors && interiors.IsAlive() && interiors.bunkerExitTransform != null)
+        {
+            interiors.currentExitPoint = interiors.bunkerExitTransform.Position;
+        }
     }
 
     private void StartGamePlus(CGameManager? hub)

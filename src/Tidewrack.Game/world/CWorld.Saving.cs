@@ -20,8 +20,10 @@ public partial class CWorld
     /// <summary>How long the hub's "could not save" note stays up.</summary>
     public const float SaveFailedNoteSeconds = 4f;
 
+    // Made on first use: a world copied from its template starts with the field empty, and a null wait would end
+    // the saving message's 1.5 s after a frame.
     [NotCopied]
-    private readonly WaitSeconds savingMessageWait = new(SavingMessageSeconds);
+    private WaitSeconds? savingMessageWait;
 
     /// <summary>The last save handed to the worker; the next one, every read of a save file and quitting wait for it.</summary>
     private static Task<SaveReport>? pendingSave;
@@ -57,7 +59,7 @@ public partial class CWorld
         var hub = Hub;
         SetShown(hub?.uiMenu, false);
         SetShown(hub?.uiSavingMessage, true);
-        yield return savingMessageWait;
+        yield return savingMessageWait ??= new WaitSeconds(SavingMessageSeconds);
 
         SweepDestroyed(keepPlayerCell: false);
         yield return shortWait;

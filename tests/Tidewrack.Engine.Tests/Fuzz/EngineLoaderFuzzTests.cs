@@ -1,7 +1,10 @@
+using Tidewrack.Engine.Models;
+
 namespace Tidewrack.Engine.Tests.Fuzz;
 
 /// <summary>Mutated copies of the engine's own files (settings, layer names, animator graphs, the sound manifest,
-/// sprites) fed to their loaders: each is taken or refused with one logged error naming the file.</summary>
+/// sprites, models and the icon table) fed to their loaders: each is taken or refused with one logged error naming
+/// the file.</summary>
 public sealed class EngineLoaderFuzzTests : EngineTest
 {
     public EngineLoaderFuzzTests()
@@ -104,6 +107,42 @@ public sealed class EngineLoaderFuzzTests : EngineTest
             {
                 return false;
             }
+        });
+
+        LoaderFuzz.AssertNone(faults);
+    }
+
+    [Theory]
+    [InlineData("island/TreeFull")]
+    [InlineData("items/VegetableStew")]
+    [InlineData("items/Nails")]
+    [InlineData("figures/Wolf")]
+    public void ModelFiles(string model)
+    {
+        // What the shipped models include is there, so a mutant is refused for its own faults only.
+        var bowl = Path.Combine(DataPath, ModelLibrary.Folder, "items", "ClayBowl.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(bowl)!);
+        File.Copy(Path.Combine(DataDir, ModelLibrary.Folder, "items", "ClayBowl.json"), bowl);
+        var file = Path.Combine(TempDir, "model.json");
+        var original = Shipped($"{ModelLibrary.Folder}/{model}.json");
+        var faults = LoaderFuzz.Run(LogCapture, model, Mutations.Json(original, LoaderFuzz.Count / 3, LoaderFuzz.Seed), _ => file, (_, bytes) =>
+        {
+            File.WriteAllBytes(file, bytes);
+            return Model.LoadFile(file, model) != null;
+        });
+
+        LoaderFuzz.AssertNone(faults);
+    }
+
+    [Fact]
+    public void IconTableFiles()
+    {
+        var file = Path.Combine(TempDir, IconTable.FileName);
+        var original = Shipped($"{ModelLibrary.Folder}/{IconTable.FileName}");
+        var faults = LoaderFuzz.Run(LogCapture, "icon table", Mutations.Json(original, LoaderFuzz.Count / 3, LoaderFuzz.Seed), _ => file, (_, bytes) =>
+        {
+            File.WriteAllBytes(file, bytes);
+            return IconTable.Load(file) != null;
         });
 
         LoaderFuzz.AssertNone(faults);

@@ -220,6 +220,65 @@ public sealed class BodyTests : EngineTest
         Assert.InRange(player.Position.X, 1.45f, 1.5f);
     }
 
+    [Fact]
+    public void CapsuleWedgedBetweenAWallCornerAndATreeWalksAwayFromBoth()
+    {
+        // The wall comes down x = 0 and turns south-east at (0, 0); a tree stands 1.19 from that corner, so a
+        // capsule 0.8 wide walking in between stops touching both.
+        Tile(-10, -10, 0, 10);
+        WallAlong(new Vector2(0, 1.4f), Vector2.Zero, new Vector2(0.6f, -0.6f), new Vector2(2, -0.6f));
+        var tree = new GameObject("tree");
+        tree.Transform.Position = new Vector3(-1.0155f, 0, -0.618f);
+        var trunk = tree.AddComponent<CapsuleCollider>();
+        (trunk.Center, trunk.Radius, trunk.Height) = (new Vector3(0, 1.5f, 0), 0.4f, 3f);
+        var player = Capsule("player", new Vector3(-1.5f, 0.91f, 1f), 0.4f, 1.8f);
+        player.FreezeRotation = true;
+        Walk(new Vector3(0.78f, 0, -0.62f), 50);
+        var wedged = player.Position;
+        Assert.True(Vector3.Distance(wedged, new Vector3(-0.396f, 0.91f, -0.1f)) < 0.05f, $"stopped at {wedged}");
+
+        // Away from the corner and from the tree: the way he came is open.
+        Walk(new Vector3(-0.48f, 0, 0.88f), 25);
+
+        Assert.True(Vector3.Distance(player.Position, wedged) > 1.5f, $"held at {player.Position}");
+
+        void Walk(Vector3 direction, int steps)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                player.Velocity = Vector3.Normalize(direction) * 4f + new Vector3(0, player.Velocity.Y, 0);
+                Host.Step();
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0.296f, 0.28f)] // touching the corner's edge, just past the end of the wall up x = 0
+    [InlineData(0.12f, 0.45f)] // against the short leg
+    public void CapsuleWalkingIntoAWallsOuterCornerSlidesRoundItNeverBack(float x, float z)
+    {
+        // The wall comes up x = 0 to the corner (0, 0), turns north-west for a short leg and runs on west along
+        // z = 0.6. Walking west and a little south into the corner, a capsule slides round it and along the wall.
+        Tile(-11, -11, 0, 11);
+        Vector2[] path = [new(1.4f, -1.4f), new(0, -1.4f), Vector2.Zero, new(-0.6f, 0.6f), new(-6, 0.6f)];
+        WallAlong(path);
+        var player = Capsule("player", new Vector3(x, 0.91f, z), 0.4f, 1.8f);
+        player.FreezeRotation = true;
+        for (var i = 0; i < 40; i++)
+        {
+            var before = player.Position;
+            player.Velocity = new Vector3(-3.98f, player.Velocity.Y, -0.39f);
+            Host.Step();
+            Assert.True(player.Position.X <= before.X + 1e-4f, $"pushed back east from {before} to {player.Position}");
+            var at = new Vector2(player.Position.X, player.Position.Z);
+            var nearest = path.Zip(path.Skip(1), (a, b) => Vector2.Distance(at, a + (b - a) * Math.Clamp(Vector2.Dot(at - a, b - a) / (b - a).LengthSquared(), 0f, 1f))).Min();
+            Assert.True(nearest > 0.39f, $"into the wall at {player.Position}");
+        }
+
+        Assert.True(player.Position.X < -2f, $"held at {player.Position}");
+        Assert.InRange(player.Position.Z, 0.99f, 1.02f);
+    }
+
     [Theory]
     [InlineData(25f)]
     [InlineData(300f)]

@@ -211,6 +211,27 @@ public sealed class EventTests : EngineTest
     }
 
     [Fact]
+    public void ListenerAddedToATouchingPairHearsItsStaysAndNoMoreOnceRemoved()
+    {
+        // Neither side moves again: the pair is carried over, and only who listens to it changes.
+        var zone = Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        Box("rock", new Vector3(1, 0, 0), Vector3.One);
+        Host.Step(2);
+        Assert.Empty(Lines);
+
+        var log = zone.GameObject.AddComponent<EventLog>();
+        Host.Step(2);
+        Assert.NotEmpty(Lines);
+        Assert.All(Lines, line => Assert.Equal("zone.TriggerStay:rock", line));
+
+        GameObject.Destroy(log); // gone at the end of the frame
+        Host.Step();
+        Lines.Clear();
+        Host.Step(2);
+        Assert.Empty(Lines);
+    }
+
+    [Fact]
     public void ChildColliderReportsToItsBodysObjectToo()
     {
         Logged(Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true));

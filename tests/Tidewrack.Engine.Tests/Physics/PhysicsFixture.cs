@@ -39,15 +39,33 @@ internal static class PhysicsFixture
     /// quad per 2 units, with both windings as the shore wall has.</summary>
     public static MeshCollider Wall(float x, float z0, float z1, float height = 5f)
     {
+        var corners = new List<Vector2>();
+        var z = z0;
+        for (; z < z1; z += 2)
+        {
+            corners.Add(new Vector2(x, z));
+        }
+
+        corners.Add(new Vector2(x, z));
+        return WallOf(corners, height);
+    }
+
+    /// <summary>A shore wall 5 units high along the path through <paramref name="corners"/> (x, z), one quad
+    /// per leg, with both windings.</summary>
+    public static MeshCollider WallAlong(params Vector2[] corners) => WallOf(corners, 5f);
+
+    private static MeshCollider WallOf(IReadOnlyList<Vector2> corners, float height)
+    {
         var verts = new List<Vector3>();
         var tris = new List<int>();
-        for (var z = z0; z < z1; z += 2)
+        for (var i = 0; i + 1 < corners.Count; i++)
         {
+            var (a, b) = (corners[i], corners[i + 1]);
             var v = verts.Count;
-            verts.Add(new Vector3(x, 0, z));
-            verts.Add(new Vector3(x, 0, z + 2));
-            verts.Add(new Vector3(x, height, z + 2));
-            verts.Add(new Vector3(x, height, z));
+            verts.Add(new Vector3(a.X, 0, a.Y));
+            verts.Add(new Vector3(b.X, 0, b.Y));
+            verts.Add(new Vector3(b.X, height, b.Y));
+            verts.Add(new Vector3(a.X, height, a.Y));
             tris.AddRange(new[] { v + 3, v + 1, v, v + 3, v + 2, v + 1 });
         }
 

@@ -151,6 +151,7 @@ public sealed class ItemDatabaseTests : GameDataTest
     [Fact]
     public void AShortRowTakesItsKeysAndKeepsTheOtherDefaults()
     {
+        Write("sprites/icons/wood.png", "");
         var db = LoadedDatabase("""
             {
               "pickableCollection": [
@@ -177,6 +178,28 @@ public sealed class ItemDatabaseTests : GameDataTest
         Assert.Equal(("Wood", "Dry wood", 1000), (recipe.name, recipe.localizedDescription, recipe.stackMaxSize));
         Assert.Empty(LogCapture.Errors);
         Assert.Equal(1, db.LoadedData!.pickableCollection.Single().id);
+    }
+
+    [Fact]
+    public void AnIconIsThePictureOfTheIconsFolderElseTheNamedOneElseNoneNotedOnceAndTheCellShowsATile()
+    {
+        Write("sprites/icons/icon_rope.png", "");
+        Write("sprites/ui/knot.png", "");
+        var db = LoadedDatabase("""
+            {
+              "pickableCollection": [
+                { "id": 1, "cellSprite": "icon_rope" }, { "id": 2, "cellSprite": "ui/knot" },
+                { "id": 3, "cellSprite": "icon_glass" }, { "id": 4, "cellSprite": "icon_glass" }
+              ]
+            }
+            """);
+
+        Assert.Equal(("icons/icon_rope", "ui/knot"), (db.GetItemById(1)!.cellSprite!.Name, db.GetItemById(2)!.cellSprite!.Name));
+        Assert.Null(db.GetItemById(3)!.cellSprite);
+        Assert.Null(db.GetItemById(4)!.cellSprite);
+        var note = Assert.Single(LogCapture.Texts, t => t.Contains("icon_glass", StringComparison.Ordinal));
+        Assert.Equal("Item database 'GameData/Items': no icon 'icon_glass' (sprites/icons/icon_glass.png); the items showing it keep a coloured tile.", note);
+        Assert.Empty(LogCapture.Errors);
     }
 
     [Fact]

@@ -79,7 +79,9 @@ public sealed class CreatureSceneTests : EngineTest
         var barShown = false;
         CAIZombie? killed = null;
         var loot = false;
-        for (var frame = 0; frame < 30 * 60 && (killed == null || !hitFor20 || !loot); frame++)
+
+        // The spawner rolls every 4 s and one kill in three leaves nothing: two minutes leave room for both.
+        for (var frame = 0; frame < 30 * 120 && (killed == null || !hitFor20 || !loot); frame++)
         {
             Host.Step();
             foreach (var enemy in spawner.enemies.Where(e => e.IsAlive() && !first.ContainsKey(e)))
@@ -94,7 +96,8 @@ public sealed class CreatureSceneTests : EngineTest
 
             barShown |= bar.HealthUI!.ActiveSelf;
             killed ??= spawner.enemies.Where(e => e.IsAlive()).Select(e => e.GetComponent<CAIZombie>()!).FirstOrDefault(z => z.isDead);
-            loot |= killed != null && Engine.FindObjectsOfType<CPickableItem>().Any(p => p.Transform.Parent == null);
+            loot |= killed != null && Engine.FindObjectsOfType<CPickableItem>()
+                .Any(p => p.Transform.Parent == null && killed.lootTable.Any(row => row.itemID == p.itemId));
         }
 
         Assert.NotEmpty(first);

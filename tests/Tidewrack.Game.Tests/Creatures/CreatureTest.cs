@@ -23,6 +23,7 @@ public abstract class CreatureTest : AttackTest
         Database.pickableCollection = [.. Database.pickableCollection, Proto(Cloth, "Cloth", EBIItemType.Resource, 20)];
         Database.GetItemById(Cloth)!.worldRepresentationPrefab = Templates.Get("Pickable_Cloth");
         Cycle = Hub.dayNightCycle!;
+        Cycle.dayTimeSpeed = 0f; // the hour stays where a test puts it
         Hour(12f);
 
         var panel = new GameObject("EnemyHealth");

@@ -45,7 +45,10 @@ public sealed class SpawnerTests : CreatureTest
     {
         Rand.Seed(11);
         Hour(21f);
-        var spawner = NewSpawner();
+
+        // They walk up to him and stay, harmless, so the meter's check finds them all near a living player.
+        FlatNavMesh();
+        var spawner = NewSpawner(ZombieTemplate(z => z.attackDamage = 0f));
         var most = 0;
         var distances = Watch(spawner, 400f, ref most);
         Assert.Equal(4, most);
@@ -107,7 +110,9 @@ public sealed class SpawnerTests : CreatureTest
         switch (shelter)
         {
             case "light":
-                Cycle.lightNearby = true;
+                var lamp = new GameObject("Torch") { Layer = Layers.NameToLayer("Light") };
+                lamp.AddComponent<SphereCollider>().Radius = 0.5f;
+                lamp.Transform.Position = new Vector3(2, 0, 0);
                 break;
             case "house":
                 Cycle.isInHouse = true;

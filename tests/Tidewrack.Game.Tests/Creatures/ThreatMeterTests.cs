@@ -32,11 +32,16 @@ public sealed class ThreatMeterTests : CreatureTest
         Cycle.EnemyDespotted();
         Host.StepSeconds(3.5f);
         Assert.Equal(0f, Cycle.spottedEnemies);
+
+        // One enemy is still after the player, so the meter check agrees with the 1 it is falling to.
+        Character(new Vector3(0, 0, 6), "AgressiveNPC").isAlarmed = true;
         Cycle.spottedEnemies = 2f;
         Cycle.spotLock = true;
         Cycle.EnemySpotted();
         Cycle.EnemyDespotted();
         Host.StepSeconds(3.5f);
+        Assert.Equal(1f, Cycle.spottedEnemies, 4);
+        Host.StepSeconds(8f);
         Assert.Equal(1f, Cycle.spottedEnemies, 4);
     }
 
@@ -93,6 +98,9 @@ public sealed class ThreatMeterTests : CreatureTest
     [Fact]
     public void Spot_mode_rises_by_one_at_once_and_by_twenty_two_more_after_its_delay_with_the_fog_gone()
     {
+        // A scripted scene without a player: the meter check has nobody to count enemies around, so the
+        // override alone moves the meter.
+        Hub.playerObject = null;
         RenderSettings.Fog = true;
         Cycle.spottedEnemies = 4f;
         AutoSpot(despot: false, delay: 5f);

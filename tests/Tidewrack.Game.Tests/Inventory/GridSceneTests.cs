@@ -5,17 +5,23 @@ using Tidewrack.Game.Inventory;
 
 namespace Tidewrack.Game.Tests.Inventory;
 
-/// <summary>The window test scene, loaded headless as the window host loads it.</summary>
+/// <summary>The window test scenes of the grid, loaded headless as the window host loads them.</summary>
 public sealed class GridSceneTests : EngineTest
 {
+    // The scene in the game's language, run two frames (the grid refills after the first), loaded without an error.
+    private void Load(string scene, string language = "RU")
+    {
+        Settings.SetString("Language", language);
+        SceneLoader.Install(Engine, GameAssembly.Assembly);
+        Assert.True(Engine.Scenes.LoadNow(scene));
+        Host.Step(2);
+        Assert.Empty(LogCapture.Errors);
+    }
+
     [Fact]
     public void TheBackpackSceneShowsStacksBarsASelectionAndARussianBubbleForThreeSeconds()
     {
-        Settings.SetString("Language", "RU");
-        SceneLoader.Install(Engine, GameAssembly.Assembly);
-        Assert.True(Engine.Scenes.LoadNow("InventoryGridTest"));
-        Host.Step(2);
-        Assert.Empty(LogCapture.Errors);
+        Load("InventoryGridTest");
 
         var grid = GameObject.Find("Grid")!.GetComponent<BIUIItemContainer>()!;
         Assert.Equal(20, grid.cells!.Length);
@@ -23,7 +29,8 @@ public sealed class GridSceneTests : EngineTest
         Assert.Equal("", grid.cells[3].counterText!.Value);
         Assert.True(grid.cells[3].healthBarImage!.GameObject.ActiveSelf);
         Assert.Equal(0.65f, grid.cells[3].healthBarImage!.FillAmount, 3);
-        Assert.Equal("Д", grid.cells[0].iconInitialText!.Value);
+        Assert.Equal("icons/icon_wood", grid.cells[0].contentsImage!.Sprite!.Name);
+        Assert.False(grid.cells[0].iconTileImage!.GameObject.ActiveSelf);
         Assert.Equal("12\\20", grid.storageCounterText!.Value);
         Assert.Equal((3, 3), (grid.currentSelection, grid.currentSelectionAlt));
         Assert.True(grid.cells[3].IsSelectedVisual);
@@ -39,5 +46,32 @@ public sealed class GridSceneTests : EngineTest
 
         var commands = UiDrawList.Build(Engine);
         Assert.Contains(commands.OfType<UiTextCommand>(), t => t.Pieces.Any(p => p.Text == "37"));
+    }
+
+    [Theory]
+    [InlineData("EN", "Backpack", "Axe — An iron axe. Fells trees twice as fast.")]
+    [InlineData("RU", "Рюкзак", "Топор — Железный топор. Рубит деревья вдвое быстрее.")]
+    [InlineData("CN", "背包", "斧头 — 铁斧，砍树快一倍。")]
+    public void TheIconSceneFillsTheBackpackWithIconsAndNamesTheSelectedItemInTheGamesLanguage(string language, string title, string line)
+    {
+        Load("LookIcons", language);
+
+        var grid = GameObject.Find("Grid")!.GetComponent<BIUIItemContainer>()!;
+        Assert.Equal(35, grid.cells!.Length);
+        Assert.All(grid.cells, c => Assert.StartsWith("icons/", c.contentsImage!.Sprite!.Name));
+        Assert.All(grid.cells, c => Assert.False(c.iconTileImage!.GameObject.ActiveSelf));
+        Assert.Equal(title, GameObject.Find("Title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(line, GameObject.Find("PlayerSpeech")!.GetComponent<CSpeech>()!.speechText!.Value);
+    }
+
+    [Fact]
+    public void TheCampSceneDrawsEveryModelItSetsOut()
+    {
+        Load("LookCamp");
+
+        var modelled = Renderer.Visible.OfType<MeshRenderer>().Where(r => r.Model != null).ToList();
+        Assert.True(modelled.Count > 40, $"{modelled.Count} models");
+        Assert.All(modelled, r => Assert.False(r.Model!.IsEmpty, r.Name));
+        Assert.Equal(3, Renderer.Visible.OfType<FigureRenderer>().Count(f => f.Model is { IsEmpty: false }));
     }
 }

@@ -117,6 +117,29 @@ public sealed class GridTests : GameTest
     }
 
     [Fact]
+    public void AnItemWithAnIconShowsItFullOrDimmedAndOneWithoutATileWithItsInitial()
+    {
+        var container = Container("_,_,_");
+        var iconed = Proto(Stone, "Stone", EBIItemType.Resource, 10);
+        iconed.cellSprite = new Sprite("icons/icon_stone");
+        container.Content[0].CopyValuesFrom(iconed);
+        container.Content[1].CopyValuesFrom(Proto(Stone, "Stone", EBIItemType.Resource, 10));
+        var grid = Grid(container);
+        var (withIcon, withoutIcon, empty) = (grid.cells![0], grid.cells[1], grid.cells[2]);
+
+        Assert.Equal("icons/icon_stone", withIcon.contentsImage!.Sprite!.Name);
+        Assert.Equal(Color.White, withIcon.contentsImage.Color);
+        Assert.False(withIcon.iconTileImage!.GameObject.ActiveSelf);
+        Assert.True(withoutIcon.iconTileImage!.GameObject.ActiveSelf);
+        Assert.Equal("S", withoutIcon.iconInitialText!.Value);
+        Assert.Equal("ui/cell_empty", empty.contentsImage!.Sprite!.Name);
+        Assert.False(empty.iconTileImage!.GameObject.ActiveSelf);
+
+        withIcon.Highlight(false);
+        Assert.True(withIcon.contentsImage.Color.R < 0.5f);
+    }
+
+    [Fact]
     public void PutsAndTakesRedrawTheBoundGrid()
     {
         var container = Container("5x3,_,_");

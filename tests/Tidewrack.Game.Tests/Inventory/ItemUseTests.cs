@@ -214,12 +214,14 @@ public sealed class ItemUseTests : ItemActionTest
     }
 
     [Theory]
-    [InlineData("5x3,8x2@100", "_,_", "_,_", "_,_", "5x3,8x2@100", "_,_", true)]
-    [InlineData("5x3,8x2@100", "6@100", "_,_", "_,_", "6x1@100", "5x3,8x2@100", true)]
-    [InlineData("5x3,8x2@100,30x2@60", "6@100", "_", "_,8x2@100,30x2@60", "6x1@100", "5x3", true)]
-    [InlineData("_,5x3", "_", "_", "_,_", "5x3", "_", false)]
+    // The first open-backpack sound comes from a full first slot; the second from switching to the backpack screen once all went.
+    [InlineData("5x3,8x2@100", "_,_", "_,_", "_,_", "5x3,8x2@100", "_,_", 2)]
+    [InlineData("5x3,8x2@100", "6@100", "_,_", "_,_", "6x1@100", "5x3,8x2@100", 1)]
+    [InlineData("5x3,8x2@100,30x2@60", "6@100", "_", "_,8x2@100,30x2@60", "6x1@100", "5x3", 1)]
+    [InlineData("_,5x3", "_", "_", "_,_", "5x3", "_", 1)]
+    [InlineData("_,5x3", "6@100", "_", "_,_", "6x1@100", "5x3", 0)]
     public void Taking_everything_fills_the_backpack_then_the_quick_bar_and_leaves_what_fits_nowhere(string chest, string backpack,
-        string quickbar, string chestAfter, string backpackAfter, string quickbarAfter, bool sound)
+        string quickbar, string chestAfter, string backpackAfter, string quickbarAfter, int sounds)
     {
         StartWithGrids(backpack: backpack, quickbar: quickbar);
         Inventory.nearestContainer = Container(chest);
@@ -229,7 +231,7 @@ public sealed class ItemUseTests : ItemActionTest
 
         Assert.Equal((chestAfter, backpackAfter, quickbarAfter),
             (Render(Inventory.nearestContainer), Render(Inventory.inventoryBackpack!), Render(Inventory.inventoryQuickbar!)));
-        Assert.Equal(sound ? ["event:/Env/OpenBackpack"] : [], SoundsStarted());
+        Assert.Equal(Enumerable.Repeat("event:/Env/OpenBackpack", sounds), SoundsStarted());
     }
 
     [Theory]

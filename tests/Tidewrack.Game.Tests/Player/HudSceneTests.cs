@@ -30,7 +30,7 @@ public sealed class HudSceneTests : EngineTest
     private string SpriteFile(Sprite? sprite) => Path.Combine(DataPath, "sprites", sprite!.Name + ".png");
 
     /// <summary>Every caption under the object names a row the table has in English, Russian and Chinese.</summary>
-    private static void AssertCaptionsInThreeLanguages(GameObject root)
+    internal static void AssertCaptionsInThreeLanguages(GameObject root)
     {
         var rows = root.GetComponentsInChildren<CTranslationRow>(includeInactive: true);
         Assert.NotEmpty(rows);
@@ -75,6 +75,11 @@ public sealed class HudSceneTests : EngineTest
         AssertCaptionsInThreeLanguages(page);
         page.Transform.Find("Panel/Close")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.False(page.ActiveSelf);
+
+        // The inventory screen's stats tab opens the same page, with the player held.
+        player.Transform.Find("Interface/Screen/TabBar/TabStats")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(page.ActiveSelf);
+        Assert.True(Hub.playerInteraction.actionsLock);
         Assert.Empty(LogCapture.Errors);
     }
 

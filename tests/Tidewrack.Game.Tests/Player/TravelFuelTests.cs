@@ -219,16 +219,35 @@ public sealed class TravelFuelTests : SaveGameTest
     [Fact]
     public void OneRechargeLoopRunsAndAFurtherStartRechargesAtOnce()
     {
+        // The start's loop steps 3 s in and then every 11 s; a step says "FUEL TICK TIME" when it credits.
+        Host.StepSeconds(5f);
         Stamp(Now.AddHours(-2));
 
         Stats.RecalcStatsFuelEnumerator();
 
         Assert.Equal(8, Stats.fuelCurrent);
         Assert.Equal(1, FuelTicksLogged);
-        Host.StepSeconds(12f);
-        Assert.Equal(2, FuelTicksLogged);
+
+        // An hour on: a loop started by the call would credit it 3 s after the call, the one loop only at 14 s.
+        LocalClock.SetNow(Now.AddHours(1));
+        Host.StepSeconds(7.5f);
+        Assert.Equal((8, 1), (Stats.fuelCurrent, FuelTicksLogged));
+        Host.StepSeconds(2f);
+        Assert.Equal((12, 2), (Stats.fuelCurrent, FuelTicksLogged));
+        LocalClock.SetNow(Now.AddHours(2));
         Host.StepSeconds(11f);
-        Assert.Equal(3, FuelTicksLogged);
+        Assert.Equal((16, 3), (Stats.fuelCurrent, FuelTicksLogged));
+    }
+
+    [Fact]
+    public void AStepWithLessThanAnHourToCreditSaysNothing()
+    {
+        Stamp(Now.AddMinutes(-59));
+
+        Stats.RecalcFuel();
+
+        Assert.Equal(0, FuelTicksLogged);
+        Assert.Equal(Now.AddMinutes(-59), Stamped);
     }
 
     [Theory]

@@ -120,7 +120,9 @@ public sealed class IslandScenesTests : ShippedSceneTest
         var vehicle = GameObject.Find("LEVEL")!.GetComponent<CGameLevelBase>()!.spawnedVehicle!.Transform.Position;
         Assert.Equal(vehicle + new Vector3(0f, 0f, 3f), landed);
         Assert.Equal(homeSaves + 1, SavesOf(""));
-        // The reload asked for a save after the load, and a fresh island is saved 0.6 s into its start.
+        // The reload asked for a save after the load, and a fresh island is saved 0.6 s into its start; that save
+        // shows its message for 1.5 s, so it is written after the loading texts have gone.
+        Assert.True(StepUntil(() => SavesOf("Drift") >= 2, 3f), "the fresh island was not saved");
         Assert.Equal(2, SavesOf("Drift"));
         Assert.True(File.Exists(SlotFile("quick_WorldDrift.zip")));
 
@@ -146,6 +148,12 @@ public sealed class IslandScenesTests : ShippedSceneTest
     {
         NewGame();
         var cycle = Hub.dayNightCycle!;
+
+        // He spends the night by a light, so the night spawner sends nobody at him and the dawn is safe.
+        var lamp = new GameObject("Torch") { Layer = Layers.NameToLayer("Light") };
+        lamp.AddComponent<SphereCollider>().Radius = 0.5f;
+        lamp.Transform.Position = Hub.playerObject!.Transform.Position + new Vector3(2f, 0f, 0f);
+        Assert.True(StepUntil(() => cycle.lightNearby, 4f), "the light was not seen");
         var nights = 0;
         cycle.event_nightStarted.AddListener(() => nights++);
         cycle.currentDayTime = 17.5f;

@@ -77,6 +77,24 @@ public sealed class ThreatMeterTests : DayNightTest
         Assert.Equal(0f, Cycle.spottedEnemies);
     }
 
+    [Fact]
+    public void ACheckDuringTheFallForAnEnemyThatLeftTakesNoSecondOne()
+    {
+        Creature("Zombie1", 3f, alarmed: true);
+        var leaving = Creature("Zombie2", 5f, alarmed: true);
+        Host.Step();
+        Cycle.spottedEnemies = 2f;
+        Host.StepSeconds(3f);
+
+        // A third of the way through this fall the meter shows 1.7, and the check (at 4 s) finds one alarmed
+        // creature near: the meter is heading there already.
+        leaving.isAlarmed = false;
+        Cycle.EnemyDespotted();
+        Host.StepSeconds(14f);
+
+        Assert.Equal(1f, Cycle.spottedEnemies);
+    }
+
     [Theory]
     [InlineData(2f, 1, 0, 1f)]
     [InlineData(2f, 2, 0, 2f)]
