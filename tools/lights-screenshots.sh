@@ -2,7 +2,7 @@
 # The look of lights, shadows and camera effects: runs of the window host under Xvfb in the day/night test scene with
 # a fixed seed. Its drivers take the hour, the hold time, the camp, the fire, the shot and the colour curves from the
 # stored settings (CDayNightTestDriver, CLookTestDriver), and "Shadows" and "EdgeDetection" are the game's own, so one
-# scene gives every picture. Time stops at the hold, so the last frame is the same at any frame rate.
+# scene gives every picture but the last, build mode, which the camp demo's scripted finger enters. Time stops at the hold, so the last frame is the same at any frame rate.
 # Usage: tools/lights-screenshots.sh [FOLDER]   (default docs/screenshots)
 # Needs: xvfb, xauth, libgl1-mesa-dri, fonts-dejavu-core, fonts-droid-fallback.
 set -e
@@ -24,5 +24,8 @@ look look-night-fire.png "$night" ',"LookTest.Fire":1'
 # The pistol fires at 5 s; its flash shows from 5.4 s for 0.3 s, and time stops inside it.
 look look-muzzle.png '"DayNightTest.Hour":23,"DayNightTest.HoldAt":5.55,"LookTest.ShootAt":5' ''
 look look-edges.png "$noon" ',"EdgeDetection":1'
-look look-build.png "$noon" ',"LookTest.Curves":1'
+# Build mode entered by the camp demo's finger: the build camera grades the picture.
+rm -rf "$home"/*
+printf '{"ints":{},"floats":{},"strings":{"Language":"EN"}}' > "$home/settings.json"
+shot look-build.png 600 "--scene CampDemo --seed 7"
 rm -rf "$home"
