@@ -36,26 +36,27 @@ public sealed class FigureRenderer : Renderer
         var animator = GameObject.GetComponentInParent<Animator>();
         var state = animator != null && animator.IsActiveAndEnabled ? PoseOf(animator.GetCurrentState(0)?.Name ?? "") : State;
         parts ??= new List<(PrimitiveShape, Matrix4x4, bool)>(8);
-        bones ??= new List<(string, Matrix4x4)>(6);
+        bones ??= new List<(string, Matrix4x4)>(7);
         if (Kind == FigureKind.FourLegged)
         {
-            FourLeggedFigure.Pose(state, time, Height, parts);
+            FourLeggedFigure.Pose(state, time, Height, parts, bones);
         }
         else
         {
             Pose(state, time, Height, parts, bones);
-            if (Model is { IsEmpty: false } model)
-            {
-                foreach (var (bone, pose) in bones)
-                {
-                    if (model.Bone(bone) is { } mesh)
-                    {
-                        into.Add(new DrawItem(mesh, pose * world, Material.Color, bone == HeadBone ? null : Material.MainTexture));
-                    }
-                }
+        }
 
-                return;
+        if (Model is { IsEmpty: false } model)
+        {
+            foreach (var (bone, pose) in bones)
+            {
+                if (model.Bone(bone) is { } mesh)
+                {
+                    into.Add(new DrawItem(mesh, pose * world, Material.Color, bone == HeadBone ? null : Material.MainTexture));
+                }
             }
+
+            return;
         }
 
         foreach (var (shape, local, isHead) in parts)
@@ -154,7 +155,7 @@ public sealed class FigureRenderer : Renderer
     }
 
     // A limb turned about its joint by a pitch (negative: forward, toward +Z).
-    private static Matrix4x4 Swung(Vector3 joint, float pitchDegrees) =>
+    internal static Matrix4x4 Swung(Vector3 joint, float pitchDegrees) =>
         Matrix4x4.CreateTranslation(-joint) * Matrix4x4.CreateRotationX(pitchDegrees * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(joint);
 
     // The state names in any case, without making a lower-case copy each frame.

@@ -21,7 +21,14 @@ public static class FourLeggedFigure
     }
 
     /// <summary>The same into a list that is cleared first, so drawing need not make a new one.</summary>
-    public static void Pose(string state, float time, float height, List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts)
+    public static void Pose(string state, float time, float height, List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts) =>
+        Pose(state, time, height, parts, null);
+
+    /// <summary>The stand-in's parts and, when <paramref name="bones"/> is given, where each bone of a four-legged
+    /// model goes ("body", "head", "legFL", "legFR", "legBL", "legBR", "tail"): a matrix from the figure's space at
+    /// rest (tail raised 30°) to its posed space.</summary>
+    public static void Pose(string state, float time, float height, List<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts,
+        List<(string Bone, Matrix4x4 Pose)>? bones)
     {
         var lower = FigureRenderer.PoseName(state);
 
@@ -73,7 +80,27 @@ public static class FourLeggedFigure
         {
             parts[i] = (parts[i].Item1, parts[i].Item2 * lying * scale, parts[i].Item3);
         }
+
+        if (bones == null)
+        {
+            return;
+        }
+
+        var whole = lying * scale;
+        bones.Clear();
+        bones.Add(("body", body * whole));
+        bones.Add((FigureRenderer.HeadBone, Matrix4x4.CreateTranslation(0, 0, lunge) * body * whole));
+        bones.Add(("tail", FigureRenderer.Swung(TailRoot, tail - RestTail) * body * whole));
+        bones.Add(("legFL", FigureRenderer.Swung(new Vector3(-0.13f, HipHeight, 0.33f), -swing) * whole));
+        bones.Add(("legFR", FigureRenderer.Swung(new Vector3(0.13f, HipHeight, 0.33f), swing) * whole));
+        bones.Add(("legBL", FigureRenderer.Swung(new Vector3(-0.13f, HipHeight, -0.33f), swing) * whole));
+        bones.Add(("legBR", FigureRenderer.Swung(new Vector3(0.13f, HipHeight, -0.33f), -swing) * whole));
     }
+
+    private static readonly Vector3 TailRoot = new(0, 0.72f, -0.5f);
+
+    // A positive pitch lifts the tail and swings a leg backward (toward -Z).
+    private const float RestTail = 30f;
 
     // A leg hangs from its hip; a positive pitch swings it forward (toward +Z).
     private static Matrix4x4 Leg(float x, float z, float pitchDegrees) =>

@@ -25,6 +25,17 @@ public sealed class ModelRenderingTests : EngineTest
               { "shape": "box", "position": [0.12, 0.4, 0], "size": [0.15, 0.8, 0.15], "bone": "legR" }
             ] }
             """);
+        File.WriteAllText(Path.Combine(folder, "Hound.json"), """
+            { "parts": [
+              { "shape": "box", "position": [0, 0.65, 0], "size": [0.4, 0.35, 1.0] },
+              { "shape": "box", "position": [0, 0.85, 0.6], "size": [0.3, 0.3, 0.3], "bone": "head" },
+              { "shape": "box", "position": [0, 0.7, -0.65], "size": [0.08, 0.08, 0.4], "bone": "tail" },
+              { "shape": "box", "position": [-0.13, 0.28, 0.33], "size": [0.1, 0.56, 0.1], "bone": "legFL" },
+              { "shape": "box", "position": [0.13, 0.28, 0.33], "size": [0.1, 0.56, 0.1], "bone": "legFR" },
+              { "shape": "box", "position": [-0.13, 0.28, -0.33], "size": [0.1, 0.56, 0.1], "bone": "legBL" },
+              { "shape": "box", "position": [0.13, 0.28, -0.33], "size": [0.1, 0.56, 0.1], "bone": "legBR" }
+            ] }
+            """);
     }
 
     public override void Dispose()
@@ -92,5 +103,54 @@ public sealed class ModelRenderingTests : EngineTest
         Assert.Equal(Enumerable.Range(0, PrimitiveMeshes.Levels).Select(level => ball.MeshAt(level).TriangleCount), triangles);
         Assert.Equal(ball.Mesh.TriangleCount, triangles[0]);
         Assert.True(triangles[0] > triangles[1] && triangles[1] > triangles[2], string.Join(", ", triangles));
+    }
+
+    // Where a bone's mesh is drawn: the middle of its bounds in the world.
+    private static Vector3 Middle(FigureRenderer figure, string bone, string state, float time)
+    {
+        figure.State = state;
+        var drawn = new List<DrawItem>();
+        figure.CollectDrawItems(drawn, time);
+        var mesh = figure.Model!.Bone(bone)!;
+        return Vector3.Transform(mesh.Bounds.Center, drawn.Single(i => ReferenceEquals(i.Mesh, mesh)).World);
+    }
+
+    [Theory]
+    [InlineData("Man", FigureKind.Biped, 1.8f, 6)]
+    [InlineData("Hound", FigureKind.FourLegged, 0.9f, 7)]
+    public void AFigureWithAModelDrawsEachOfItsBonesTheHeadUntextured(string model, FigureKind kind, float height, int bones)
+    {
+        var figure = new GameObject(model).AddComponent<FigureRenderer>();
+        (figure.Model, figure.Kind, figure.Height) = (ModelLibrary.Get(model), kind, height);
+        figure.Material.MainTexture = new Texture2D(2, 2);
+        figure.Transform.Position = new Vector3(5, 0, 0);
+        var drawn = new List<DrawItem>();
+        figure.CollectDrawItems(drawn, 0.1f);
+
+        Assert.Equal(bones, drawn.Count);
+        Assert.Null(drawn.Single(i => ReferenceEquals(i.Mesh, figure.Model!.Bone("head"))).Texture);
+        Assert.Equal(bones - 1, drawn.Count(i => i.Texture != null));
+
+        // At rest each bone stands where it was modelled, on the figure's origin.
+        Assert.Equal(5f + figure.Model!.Bone("head")!.Bounds.Center.X, Middle(figure, "head", "idle", 0f).X, 3);
+    }
+
+    [Fact]
+    public void AFourLeggedModelWalksOnDiagonalPairsLungesToAttackAndLiesDownDead()
+    {
+        var hound = new GameObject("Hound").AddComponent<FigureRenderer>();
+        (hound.Model, hound.Kind, hound.Height) = (ModelLibrary.Get("Hound"), FigureKind.FourLegged, 0.9f);
+
+        // A quarter stride in: the front left and back right feet go one way, the other pair the other.
+        var t = 1f / 6f;
+        float Foot(string leg) => Middle(hound, leg, "walk", t).Z - Middle(hound, leg, "idle", 0f).Z;
+        Assert.True(MathF.Abs(Foot("legFL")) > 0.05f);
+        Assert.Equal(Foot("legFL"), Foot("legBR"), 3);
+        Assert.Equal(Foot("legFR"), Foot("legBL"), 3);
+        Assert.Equal(-Foot("legFL"), Foot("legFR"), 3);
+
+        Assert.True(Middle(hound, "head", "attack", 0.1f).Z > Middle(hound, "head", "idle", 0.1f).Z + 0.1f);
+        Assert.True(Middle(hound, "body", "dead", 0f).Y < 0.3f);
+        Assert.True(Middle(hound, "body", "idle", 0f).Y > 0.6f);
     }
 }

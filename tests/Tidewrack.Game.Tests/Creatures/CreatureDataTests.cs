@@ -63,6 +63,7 @@ public sealed class CreatureDataTests : EngineTest
         Assert.Equal(3, zombie.graphicModels.Select(m => m.GetComponent<FigureRenderer>()!.Material.MainTexture!.Name).Distinct().Count());
         Assert.Equal(2, zombie.graphicModelVariations.Count);
         Assert.All(zombie.graphicModels.Select(m => m.GetComponent<FigureRenderer>()!.Material.MainTexture!), t => Assert.True(t.Width > 1));
+        Assert.All(zombie.graphicModels, m => Assert.Equal("figures/Zombie", m.GetComponent<FigureRenderer>()!.Model!.Name));
 
         var wolf = Templates.Get("Wolf")!.GetComponent<CAIWolf>()!;
         Assert.NotEmpty(wolf.graphicModelVariations);
@@ -71,6 +72,7 @@ public sealed class CreatureDataTests : EngineTest
             var figure = v.GetComponent<FigureRenderer>()!;
             Assert.Equal(FigureKind.FourLegged, figure.Kind);
             Assert.True(figure.Material.MainTexture!.Width > 1);
+            Assert.Equal("figures/Wolf", figure.Model!.Name);
         });
         Assert.All(wolf.graphicModelVariations, v => Assert.True(v.Transform.IsChildOf(wolf.graphicModels[0].Transform)));
         Assert.Equal("Wolf", wolf.animController!.GraphName);
