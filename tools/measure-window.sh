@@ -29,12 +29,12 @@ printf '|---|---:|---:|---:|---:|---:|---:|---:|\n'
 # camp fire and the bloom its camera carries (the look driver reads these stored settings).
 noon='"DayNightTest.Hour":12,"DayNightTest.HoldAt":0'
 look='"ints":{"Shadows":1,"EdgeDetection":1,"LookTest.Curves":1,"LookTest.Fire":1,"LookTest.Camp":1},"floats":{'"$noon"',"LookTest.Vignette":0.45}'
-for spec in "home island||--scene HomeIsland --frames 600" "island from above||--scene HomeIslandTop --frames 300" \
+for entry in "home island||--scene HomeIsland --frames 600" "island from above||--scene HomeIslandTop --frames 300" \
   "smoke scene||--data tests/Smoke --scene Smoke --frames 600" \
   "game scene at noon, stored defaults|\"floats\":{$noon}|--scene DayNightTest --frames 600" \
   "game scene at noon, shadows and every effect|$look|--scene DayNightTest --frames 600"; do
-  name="${spec%%|*}"
-  rest="${spec#*|}"
+  name="${entry%%|*}"
+  rest="${entry#*|}"
   settings="${rest%%|*}"
   args="${rest#*|}"
   frames="${args##* }"
