@@ -72,6 +72,8 @@ public sealed class GridSceneTests : EngineTest
         var modelled = Renderer.Visible.OfType<MeshRenderer>().Where(r => r.Model != null).ToList();
         Assert.True(modelled.Count > 40, $"{modelled.Count} models");
         Assert.All(modelled, r => Assert.False(r.Model!.IsEmpty, r.Name));
-        Assert.Equal(3, Renderer.Visible.OfType<FigureRenderer>().Count(f => f.Model is { IsEmpty: false }));
+        var figures = Renderer.Visible.OfType<FigureRenderer>().Where(f => f.Model is { IsEmpty: false }).ToList();
+        Assert.Equal(4, figures.Count);
+        Assert.Single(figures, f => f.Kind == FigureKind.FourLegged);
     }
 }
