@@ -12,8 +12,9 @@ namespace Tidewrack.Game.World;
 /// 0/1) takes the player to the camp once the island stands, "LookTest.Close" (0/1) brings the camera down from
 /// its high place to the normal one, "LookTest.Fire" (0/1) lights the scene's camp fire
 /// beside him, "LookTest.ShootAt" (seconds, 0 never) fires the gun in his hand at that time, "LookTest.Curves" (0/1)
-/// switches on the camera's colour curves, as build mode does, and "LookTest.Vignette" (a float, below 0 leaves it)
-/// holds the vignette at that strength, so a daylight measurement pays for every pass.</summary>
+/// switches on the camera's colour curves, as build mode does, "LookTest.Vignette" (a float, below 0 leaves it)
+/// holds the vignette at that strength, so a daylight measurement pays for every pass, and "LookTest.Hand" (an item's
+/// name, "" none) puts that item into his hand when he reaches the camp.</summary>
 [ExecutionOrder(-960)]
 public class CLookTestDriver : Component
 {
@@ -23,6 +24,7 @@ public class CLookTestDriver : Component
     public const string CurvesKey = "LookTest.Curves";
     public const string VignetteKey = "LookTest.Vignette";
     public const string CloseKey = "LookTest.Close";
+    public const string HandKey = "LookTest.Hand";
 
     public CCampFire? campFire;
     public ColorCorrectionCurvesEffect? curves;
@@ -48,6 +50,7 @@ public class CLookTestDriver : Component
     public float shootAt;
     public bool curvesOn;
     public float vignetteIntensity = -1f;
+    public string handItem = "";
 
     protected override void OnCreate()
     {
@@ -58,6 +61,7 @@ public class CLookTestDriver : Component
         shootAt = Settings.GetFloat(ShootAtKey, shootAt);
         curvesOn = Settings.GetInt(CurvesKey, curvesOn ? 1 : 0) != 0;
         vignetteIntensity = Settings.GetFloat(VignetteKey, vignetteIntensity);
+        handItem = Settings.GetString(HandKey, handItem);
         if (curves.IsAlive())
         {
             curves!.Enabled = curvesOn;
@@ -108,7 +112,14 @@ public class CLookTestDriver : Component
             campFire.BurnFuel();
         }
 
-        if (shootAt > 0f && TakeGun(hub))
+        var database = hub != null && hub.objectsCollection.IsAlive() ? hub.objectsCollection : null;
+        if (handItem.Length > 0)
+        {
+            // Recipes share their product's name; the name is the one of the current language.
+            TakeInHand(hub, database?.AllItems().FirstOrDefault(i => i.itemType != EBIItemType.Recipe && i.name == handItem), $"'{handItem}' to hold");
+        }
+
+        if (shootAt > 0f && TakeInHand(hub, database?.GetItemById(gunItemId), "gun to shoot"))
         {
             yield return new WaitUntil(() => Time.TimeSinceLevelLoad >= shootAt);
             hub!.playerInteraction!.ExecuteAttack();
@@ -129,20 +140,20 @@ public class CLookTestDriver : Component
         return null;
     }
 
-    // The gun goes into the first slot of the quick bar and so into the hand.
-    private bool TakeGun(CGameManager? hub)
+    // The item goes into the first slot of the quick bar, fresh, and so into the hand.
+    private static bool TakeInHand(CGameManager? hub, BIItem? item, string what)
     {
         var inventory = hub?.playerInventory;
         var quickbar = inventory.IsAlive() ? inventory!.inventoryQuickbar : null;
-        var gun = hub != null && hub.objectsCollection.IsAlive() ? hub.objectsCollection!.GetItemById(gunItemId) : null;
-        if (!quickbar.IsAlive() || gun == null || !hub!.playerInteraction.IsAlive())
+        if (!quickbar.IsAlive() || item == null || !hub!.playerInteraction.IsAlive())
         {
-            Log.Warning("Look test: no gun to shoot.");
+            Log.Warning($"Look test: no {what}.");
             return false;
         }
 
-        quickbar!.Content[0].CopyValuesFrom(gun);
+        quickbar!.Content[0].CopyValuesFrom(item);
         quickbar.Content[0].count = 1;
+        quickbar.Content[0].durabilityCurrent = item.durability;
         quickbar.RefreshGrids();
         if (quickbar.uiContainer.IsAlive())
         {

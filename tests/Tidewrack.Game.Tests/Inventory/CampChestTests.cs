@@ -27,7 +27,8 @@ public sealed class CampChestTests : EngineTest
         var content = chest.itemContainer!.Content;
         Assert.All(chest.lootTable, row =>
         {
-            Assert.Contains(hub.objectsCollection!.GetItemById(row.itemID)!.itemType, new[] { EBIItemType.Resource, EBIItemType.Food });
+            // Starter materials and food, and the supply chest's torch.
+            Assert.Contains(hub.objectsCollection!.GetItemById(row.itemID)!.itemType, new[] { EBIItemType.Resource, EBIItemType.Food, EBIItemType.Weapon });
             Assert.True(row.dropChance < 100f || content.Where(s => s.id == row.itemID).Sum(s => s.count) >= row.count, "item " + row.itemID);
         });
 

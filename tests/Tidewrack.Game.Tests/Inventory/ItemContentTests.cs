@@ -29,7 +29,7 @@ public sealed class ItemContentTests : EngineTest
     public void Every_item_lies_in_the_world_as_a_pickable_of_itself()
     {
         var rows = ItemRows().Where(r => Asset(r, "worldRepresentationPrefab")?.StartsWith("Pickable_", StringComparison.Ordinal) == true).ToArray();
-        Assert.Equal(88, rows.Length);
+        Assert.Equal(89, rows.Length);
         foreach (var row in rows)
         {
             var template = Templates.Get(Asset(row, "worldRepresentationPrefab")!);

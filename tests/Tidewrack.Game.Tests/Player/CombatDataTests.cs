@@ -27,7 +27,7 @@ public sealed class CombatDataTests : EngineTest
     public void Every_tool_and_weapon_has_a_hands_template_and_only_guns_carry_a_gun()
     {
         var weapons = Weapons();
-        Assert.Equal(13, weapons.Count);
+        Assert.Equal(14, weapons.Count);
         foreach (var (item, hands) in weapons)
         {
             Assert.True(hands != null && Templates.Exists(hands), $"{item.id} {item.name}: hands template '{hands}'");
