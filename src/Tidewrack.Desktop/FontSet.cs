@@ -163,8 +163,12 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         Reload();
     }
 
+    /// <summary>Goes up with every rebuild of the atlases: characters drawn as '?' before may measure otherwise now.</summary>
+    public int Version { get; private set; }
+
     private void Reload()
     {
+        Version++;
         Unload();
         if (mainPath == null)
         {

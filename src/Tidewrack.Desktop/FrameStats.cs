@@ -3,7 +3,9 @@ using System.Globalization;
 namespace Tidewrack.Desktop;
 
 /// <summary>The figures --stats prints at exit: frame time (mean and 99th percentile), the scene's draw calls and
-/// triangles and the bytes allocated a frame, over the second half of the frames, so loading is left out.</summary>
+/// triangles and the bytes allocated a frame with the number of frames that allocated at all, over the second half
+/// of the frames, so loading is left out. A steady frame allocates nothing, so garbage made every frame shows as
+/// every frame allocating, and a rare event (a streaming pass, a first path search) as a few.</summary>
 internal sealed class FrameStats
 {
     private readonly List<Sample> samples;
@@ -27,6 +29,7 @@ internal sealed class FrameStats
 
         var times = new double[n];
         double calls = 0, triangles = 0, bytes = 0;
+        var allocating = 0;
         for (var i = 0; i < n; i++)
         {
             var s = samples[first + i];
@@ -34,6 +37,7 @@ internal sealed class FrameStats
             calls += s.DrawCalls;
             triangles += s.Triangles;
             bytes += s.AllocatedBytes;
+            allocating += s.AllocatedBytes > 0 ? 1 : 0;
         }
 
         var mean = times.Average();
@@ -41,8 +45,8 @@ internal sealed class FrameStats
         var p99 = times[Math.Min(n - 1, (int)Math.Ceiling(0.99 * n) - 1)];
         return string.Format(CultureInfo.InvariantCulture,
             "Frame stats, frames {0}-{1} of {1}: mean {2:0.00} ms ({3:0.0} fps), 99th percentile {4:0.00} ms; " +
-            "{5:0} draw calls and {6:N0} triangles a frame; {7:N0} bytes allocated a frame.",
-            first + 1, samples.Count, mean * 1000, 1 / mean, p99 * 1000, calls / n, triangles / n, bytes / n);
+            "{5:0} draw calls and {6:N0} triangles a frame; {7:N0} bytes allocated a frame, in {8} of {9} frames.",
+            first + 1, samples.Count, mean * 1000, 1 / mean, p99 * 1000, calls / n, triangles / n, bytes / n, allocating, n);
     }
 
     private readonly record struct Sample(double Seconds, int DrawCalls, long Triangles, long AllocatedBytes);

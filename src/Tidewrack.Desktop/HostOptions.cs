@@ -17,7 +17,7 @@ public sealed class HostOptions
           --fps N             cap the window at N frames a second; 0 lifts the cap (default: the game's own rate)
           --seed N            fix the random seed, so the island, the pictures and the measurements repeat
           --stats             at exit, print frame times (mean, 99th percentile), draw calls, triangles and
-                              bytes allocated a frame, over the second half of the frames
+                              bytes allocated a frame (and in how many frames), over the second half of the frames
           --check-png FILE    exit 0 when FILE is a PNG that is not one flat colour
           --bake-icons DIR    draw every icon of the data folder's icon table (models/icons.json) from its model
                               into DIR/NAME.png, then quit (needs a display, as the window does)

@@ -497,16 +497,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         up.State = new MeshState(mesh);
-        foreach (var chunk in MeshChunk.Split(mesh))
-        {
-            up.Chunks.Add(UploadChunk(chunk));
-        }
-
+        MeshChunk.Split(mesh, up);
         return up;
     }
-
-    private static Raylib_cs.Mesh UploadChunk(MeshChunk c) =>
-        UploadChunk(c.Vertices, c.Normals, c.UV ?? ReadOnlySpan<Vector2>.Empty, c.Colors ?? ReadOnlySpan<EngineColor>.Empty, c.Indices);
 
     /// <summary>A Raylib mesh on the graphics card from one chunk; texture coordinates are zero when there are none,
     /// and without colours Raylib's white stands in.</summary>
@@ -581,10 +574,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public int Limit;
     }
 
-    private sealed class UploadedMesh
+    // A mesh on the graphics card, uploaded straight from the splitter's buffers.
+    private sealed class UploadedMesh : IChunkSink
     {
         public readonly List<Raylib_cs.Mesh> Chunks = new();
         public MeshState State;
+
+        public void Take(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<EngineColor> colors,
+            ReadOnlySpan<ushort> indices) => Chunks.Add(UploadChunk(vertices, normals, uv, colors, indices));
 
         public void Unload()
         {

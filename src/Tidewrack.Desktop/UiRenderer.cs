@@ -26,10 +26,11 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands)
     {
+        // By index: a foreach over the read-only lists would box their enumerators every frame.
         var clipping = false;
-        foreach (var command in commands)
+        for (var i = 0; i < commands.Count; i++)
         {
-            switch (command)
+            switch (commands[i])
             {
                 case UiClipCommand clip:
                     if (clipping)
@@ -48,8 +49,9 @@ internal sealed class UiRenderer : IDisposable
                     DrawRect(rect);
                     break;
                 case UiTextCommand text:
-                    foreach (var p in text.Pieces)
+                    for (var j = 0; j < text.Pieces.Count; j++)
                     {
+                        var p = text.Pieces[j];
                         var color = SceneRenderer.ToRaylib(p.Color);
                         fonts.Draw(p.Text, p.X, p.Y, p.Size, color);
                         if (p.Bold)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tidewrack.Desktop.Tests;
 
 /// <summary>The built host started where no window can open.</summary>
@@ -16,49 +14,12 @@ public sealed class NoDisplayTests
             return;
         }
 
-        var home = Path.Combine(Path.GetTempPath(), "tidewrack-tests", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.ArgumentList.Add(typeof(HostOptions).Assembly.Location);
-            foreach (var arg in new[] { "--frames", "1", "--mute" })
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            if (display != null)
-            {
-                start.Environment["DISPLAY"] = display;
-            }
-
-            if (wayland != null)
-            {
-                start.Environment["WAYLAND_DISPLAY"] = wayland;
-            }
-
-            start.Environment["TIDEWRACK_DATA_HOME"] = home;
-            using var host = Process.Start(start)!;
-            var output = host.StandardOutput.ReadToEndAsync();
-            var errors = host.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            await host.WaitForExitAsync(timeout.Token);
-            Assert.Equal(1, host.ExitCode);
-            Assert.Contains("[error] " + line, (await errors).Split('\n').Select(l => l.TrimEnd('\r')));
-            Assert.DoesNotContain("No display", await output);
-            Assert.EndsWith("[error] " + line, File.ReadAllLines(Path.Combine(home, "tidewrack.log")).Last());
-        }
-        finally
-        {
-            if (Directory.Exists(home))
-            {
-                Directory.Delete(home, true);
-            }
-        }
+        using var run = new HostRun();
+        await run.RunAsync(new[] { "--frames", "1", "--mute" },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland }, TimeSpan.FromSeconds(60));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("[error] " + line, run.Errors.Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.DoesNotContain("No display", run.Output);
+        Assert.EndsWith("[error] " + line, File.ReadAllLines(Path.Combine(run.Home, "tidewrack.log")).Last());
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -8,30 +7,17 @@ namespace Tidewrack.Desktop.Tests;
 /// Skipped where there is no Xvfb.</summary>
 public sealed partial class X11ButtonPressesTests : IDisposable
 {
-    private readonly Process? server;
-    private readonly string? display;
+    private readonly VirtualDisplay server = new();
     private readonly IntPtr injector;
 
     public X11ButtonPressesTests()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb"))
+        if (server.Name == null)
         {
             return;
         }
 
-        // The server picks a free display number and writes it to its standard output; it ends with its last client,
-        // so a crashed test run leaves none behind.
-        var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp", "-terminate" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        display = ":" + server.StandardOutput.ReadLine();
-        injector = Xlib.XOpenDisplay(display);
+        injector = Xlib.XOpenDisplay(server.Name);
         Assert.NotEqual(IntPtr.Zero, injector);
     }
 
@@ -42,12 +28,7 @@ public sealed partial class X11ButtonPressesTests : IDisposable
             Xlib.XCloseDisplay(injector);
         }
 
-        if (server != null)
-        {
-            server.Kill();
-            server.WaitForExit();
-            server.Dispose();
-        }
+        server.Dispose();
     }
 
     /// <summary>Physical button presses and releases, all sent before the next poll.</summary>
@@ -87,7 +68,7 @@ public sealed partial class X11ButtonPressesTests : IDisposable
     [InlineData(new uint[] { 4, 5, 1 }, false, "Left")]
     public void A_click_released_before_the_poll_is_seen_once_as_the_user_maps_the_buttons(uint[] physical, bool leftHanded, string expected)
     {
-        if (server == null)
+        if (server.Name == null)
         {
             return;
         }
@@ -101,7 +82,7 @@ public sealed partial class X11ButtonPressesTests : IDisposable
             XSync(injector, 0);
         }
 
-        using var presses = X11ButtonPresses.TryOpen(display);
+        using var presses = X11ButtonPresses.TryOpen(server.Name);
         Assert.NotNull(presses);
         Click(physical);
         Assert.Equal(expected, PollPressed(presses));

@@ -12,6 +12,7 @@ internal sealed class Lifecycle
     private readonly CallbackList fixedUpdates = new();
     private readonly CallbackList guis = new();
     private readonly List<Component> pendingStarts = new();
+    private readonly List<Component> startBatch = new();
     private long sequence;
 
     public Lifecycle(Engine engine) => this.engine = engine;
@@ -215,20 +216,36 @@ internal sealed class Lifecycle
 
     public void ProcessStarts()
     {
+        // One batch list kept between frames (the frame loop calls this several times a frame); a start may queue
+        // more starts, which make the next batch.
+        var batch = startBatch;
         while (pendingStarts.Count > 0)
         {
-            var batch = pendingStarts.OrderBy(c => ExecutionOrderOf(c.GetType())).ThenBy(c => c.sequence).ToArray();
+            batch.AddRange(pendingStarts);
             pendingStarts.Clear();
-            foreach (var c in batch)
+            batch.Sort(static (a, b) =>
             {
-                c.startQueued = false;
-                if (c.destroyed || c.started || !c.enableCalled)
+                var order = ExecutionOrderOf(a.GetType()).CompareTo(ExecutionOrderOf(b.GetType()));
+                return order != 0 ? order : a.sequence.CompareTo(b.sequence);
+            });
+            try
+            {
+                for (var i = 0; i < batch.Count; i++)
                 {
-                    continue;
-                }
+                    var c = batch[i];
+                    c.startQueued = false;
+                    if (c.destroyed || c.started || !c.enableCalled)
+                    {
+                        continue;
+                    }
 
-                c.started = true;
-                Call(c, static x => x.OnStart(), "OnStart");
+                    c.started = true;
+                    Call(c, static x => x.OnStart(), "OnStart");
+                }
+            }
+            finally
+            {
+                batch.Clear();
             }
         }
     }

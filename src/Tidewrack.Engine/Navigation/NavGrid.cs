@@ -28,13 +28,10 @@ internal sealed class NavGrid
     public float[] Cz = Array.Empty<float>();
     public int RegionCount;
 
-    // Search scratch, reused between queries (one thread).
-    private float[]? cost;
-    private int[]? parent;
-    private int[]? seen;
-    private int[]? closed;
-    private int generation;
-    private readonly PriorityQueue<int, float> open = new();
+    // Search scratch shared by every grid of the thread: the local mesh is rebuilt into new grids as the player
+    // walks, and a first search on each must not make its buffers anew.
+    [ThreadStatic]
+    private static Search? scratch;
 
     /// <summary>Sizes the grid for a new build, keeping arrays that are already large enough: a rebuild of the
     /// same box then allocates nothing.</summary>
@@ -295,39 +292,33 @@ internal sealed class NavGrid
         return true;
     }
 
+    /// <summary>Makes the search buffers large enough for this grid now, as it is added or rebuilt, rather than in the
+    /// first search on it.</summary>
+    public void ReserveSearch() => (scratch ??= new Search()).Reserve(Count);
+
     /// <summary>A* over the 8-neighbour cell graph. Fills <paramref name="cells"/> from start to the goal, or to the
     /// explored cell nearest the goal when it cannot be reached; returns whether the goal was reached.</summary>
     public bool FindCells(int start, int goal, int mask, List<int> cells)
     {
         cells.Clear();
-        if (cost == null || cost.Length < Count)
-        {
-            cost = new float[Count];
-            parent = new int[Count];
-            seen = new int[Count];
-            closed = new int[Count];
-        }
-
-        if (++generation == int.MaxValue)
-        {
-            generation = 1;
-            Array.Clear(seen!);
-            Array.Clear(closed!);
-        }
-
-        var gen = generation;
+        var search = scratch ??= new Search();
+        var gen = search.Begin(Count);
+        var cost = search.Cost;
+        var parent = search.Parent;
+        var seen = search.Seen;
+        var closed = search.Closed;
+        var open = search.Open;
         var goalC = Centre(goal);
-        open.Clear();
         cost[start] = 0f;
-        parent![start] = -1;
-        seen![start] = gen;
+        parent[start] = -1;
+        seen[start] = gen;
         open.Enqueue(start, H(start, goalC));
         var best = start;
         var bestH = H(start, goalC);
         var reached = false;
         while (open.TryDequeue(out var n, out _))
         {
-            if (closed![n] == gen)
+            if (closed[n] == gen)
             {
                 continue;
             }
@@ -374,6 +365,46 @@ internal sealed class NavGrid
 
         cells.Reverse();
         return reached;
+    }
+
+    /// <summary>A* buffers by cell index, stamped with the search that wrote them so none is cleared between searches.</summary>
+    private sealed class Search
+    {
+        public float[] Cost = Array.Empty<float>();
+        public int[] Parent = Array.Empty<int>();
+        public int[] Seen = Array.Empty<int>();
+        public int[] Closed = Array.Empty<int>();
+        public readonly PriorityQueue<int, float> Open = new();
+        private int generation;
+
+        /// <summary>Readies the buffers for a grid of <paramref name="count"/> cells and gives the new search's stamp.</summary>
+        public int Begin(int count)
+        {
+            Reserve(count);
+            if (++generation == int.MaxValue)
+            {
+                generation = 1;
+                Array.Clear(Seen);
+                Array.Clear(Closed);
+            }
+
+            Open.Clear();
+            return generation;
+        }
+
+        public void Reserve(int count)
+        {
+            if (Cost.Length < count)
+            {
+                // With room to spare, so a grid a few cells larger than the last does not make them again.
+                var size = (int)Math.Min(Array.MaxLength, Math.Max(count + count / 4L, 1024L));
+                Cost = new float[size];
+                Parent = new int[size];
+                Seen = new int[size];
+                Closed = new int[size];
+                Open.EnsureCapacity(size);
+            }
+        }
     }
 
     // Octile distance: exact over open ground for eight-way steps, so the search stays narrow; a hair over it

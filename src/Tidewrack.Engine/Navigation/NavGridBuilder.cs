@@ -140,12 +140,14 @@ internal static class NavGridBuilder
         }
     }
 
-    /// <summary>The buffer, grown when it holds fewer than <paramref name="n"/> items (contents not kept).</summary>
+    /// <summary>The buffer, grown when it holds fewer than <paramref name="n"/> items (contents not kept). It grows with a
+    /// quarter to spare: the local mesh is rebuilt as the player walks, each box holding a few cells more or fewer, and a
+    /// rebuild a little larger than the first must not make every buffer anew.</summary>
     internal static T[] Fit<T>(ref T[] a, int n)
     {
         if (a.Length < n)
         {
-            a = new T[Math.Max(n, a.Length * 2)];
+            a = new T[Math.Max(n + n / 4, a.Length * 2)];
         }
 
         return a;

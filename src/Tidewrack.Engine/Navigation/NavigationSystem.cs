@@ -40,6 +40,7 @@ public sealed class NavigationSystem : IEngineSystem
 
         var id = ++nextId;
         instances.Add((id, data));
+        data.Grid?.ReserveSearch();
         PlaceAgentsOffMesh();
         return new NavMeshDataInstance(this, data, id);
     }
@@ -49,6 +50,7 @@ public sealed class NavigationSystem : IEngineSystem
     {
         if (IsRegistered(data))
         {
+            data.Grid?.ReserveSearch();
             PlaceAgentsOffMesh();
         }
     }

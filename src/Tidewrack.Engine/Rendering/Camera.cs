@@ -25,12 +25,13 @@ public sealed class Camera : Component
     {
         get
         {
+            // By index: asked several times a frame, and a foreach over the read-only list would box.
             var all = EnabledComponents<Camera>.Current;
-            foreach (var c in all)
+            for (var i = 0; i < all.Count; i++)
             {
-                if (c.CompareTag(MainCameraTag))
+                if (all[i].CompareTag(MainCameraTag))
                 {
-                    return c;
+                    return all[i];
                 }
             }
 

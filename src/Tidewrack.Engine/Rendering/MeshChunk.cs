@@ -38,6 +38,19 @@ public sealed class MeshChunk
         return builder.Chunks;
     }
 
+    /// <summary>The same handed to <paramref name="sink"/> chunk by chunk from buffers kept between calls, so a mesh
+    /// first drawn (a creature coming into view) leaves no garbage.</summary>
+    public static void Split(Mesh mesh, IChunkSink sink)
+    {
+        var n = mesh.Vertices.Length;
+        SharedBuilder.Start(MaxVertices, n > 0 && mesh.UV?.Length == n, n > 0 && mesh.Colors?.Length == n, sink);
+        SharedBuilder.Add(mesh, null, Matrix4x4.Identity, Color.White, false);
+        SharedBuilder.Flush();
+    }
+
+    // The game draws from one thread; one set of buffers serves every mesh.
+    private static readonly ChunkBuilder SharedBuilder = new(MaxVertices, false, false);
+
     /// <summary>The mesh's normals when there is one per vertex, else smooth ones computed from its triangles.</summary>
     internal static Vector3[] NormalsOf(Mesh mesh)
     {

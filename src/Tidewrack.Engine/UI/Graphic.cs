@@ -7,6 +7,11 @@ public abstract class Graphic : Component
 
     public bool raycastTarget = true;
 
+    /// <summary>What the draw list last made of this picture, handed out again while nothing it shows has changed:
+    /// the interface is built every frame and mostly stands still.</summary>
+    [NotCopied]
+    internal object? drawn;
+
     public Color Color
     {
         get => color;

@@ -7,4 +7,8 @@ public interface ITextMeasurer
 
     /// <summary>Distance from one line's top to the next at line spacing 1.</summary>
     float LineHeight(float size);
+
+    /// <summary>Goes up whenever measures may have changed (the host's font rebuilt with new characters), so laid-out
+    /// labels kept from an earlier frame are laid out again.</summary>
+    int Version => 0;
 }

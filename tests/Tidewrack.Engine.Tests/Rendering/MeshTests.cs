@@ -115,4 +115,42 @@ public sealed class MeshTests : EngineTest
         Assert.Equal(new[] { Color.Green, Color.White, Color.Blue }, chunks[1].Colors);
         Assert.Equal(new ushort[] { 0, 1, 2 }, chunks[1].Indices);
     }
+
+    [Fact]
+    public void A_mesh_split_into_a_sink_gives_the_same_chunks_and_no_garbage_once_the_buffers_stand()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = new[] { Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.One },
+            Triangles = new[] { 0, 1, 2, 2, 1, 3 },
+            Colors = new[] { Color.Red, Color.Green, Color.Blue, Color.White },
+            UV = new[] { Vector2.Zero, Vector2.UnitY, Vector2.UnitX, Vector2.One },
+        };
+        mesh.RecalculateNormals(); // a mesh without them has them worked out anew at each split
+        var sink = new CountingSink();
+        MeshChunk.Split(mesh, sink);
+        var chunk = Assert.Single(MeshChunk.Split(mesh));
+        Assert.Equal($"{chunk.Vertices.Length} vertices, {chunk.Indices.Length} indices, {chunk.Colors!.Length} colours, {chunk.UV!.Length} uv", sink.Last);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        MeshChunk.Split(mesh, sink);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, sink.Chunks);
+    }
+
+    private sealed class CountingSink : IChunkSink
+    {
+        public int Chunks;
+        public string Last = "";
+
+        public void Take(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> colors,
+            ReadOnlySpan<ushort> indices)
+        {
+            // Only the first call describes itself: a string here would be garbage of the test's own.
+            if (Chunks++ == 0)
+            {
+                Last = $"{vertices.Length} vertices, {indices.Length} indices, {colors.Length} colours, {uv.Length} uv";
+            }
+        }
+    }
 }

@@ -7,7 +7,8 @@ using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Tests.Generation;
 
-/// <summary>The frame loop of the shipped home island, once it stands and the player stands, makes no garbage.</summary>
+/// <summary>The frame loop of the shipped home island, once it stands and the player stands, makes no garbage, with
+/// the interface's draw list built every frame into one kept list as the window host builds it.</summary>
 public sealed class HomeIslandFrameTests : EngineTest
 {
     [Fact]
@@ -16,7 +17,10 @@ public sealed class HomeIslandFrameTests : EngineTest
         Rand.Seed(2024);
         SceneLoader.Install(Engine, GameAssembly.Assembly);
         Assert.True(Engine.Scenes.LoadNow("HomeIsland"));
-        UiSystem.Of(Engine).Projector = CameraProjector.Instance; // as the headless host runs it
+        UiSystem.Of(Engine).Projector = CameraProjector.Instance; // as the hosts run it
+        Screen.ResetSize(); // the window's 1280 × 720
+        var commands = new List<UiDrawCommand>();
+        Host.Draw = () => UiDrawList.Build(Engine, commands);
         var starter = GameObject.Find("Preview")!.GetComponent<IslandPreviewStarter>()!;
         Assert.True(Host.StepUntil(() => starter.done, 600));
         var physics = PhysicsStepMeter.Install(Engine);
@@ -41,6 +45,7 @@ public sealed class HomeIslandFrameTests : EngineTest
         var total = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Empty(LogCapture.Errors);
+        Assert.Contains(commands, c => c is UiTextCommand); // the interface is drawn, labels and all
         Assert.True(total - physics.Bytes == 0,
             $"100 steady frames allocated {total - physics.Bytes} bytes outside the physics step ({physics.Bytes} bytes in it)");
     }
