@@ -17,11 +17,11 @@ internal sealed unsafe class LitProgram : IDisposable
     private int sided = -1;
     private Vector4 glowValue = new(-1f);
 
-    public LitProgram(bool textured, bool fog, bool shadows, bool lights)
+    public LitProgram(bool textured, bool fog, bool shadows, bool lights, bool flat)
     {
         Shadows = shadows;
         Lights = lights;
-        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(shadows, lights), LitShader.FragmentFor(textured, fog, shadows, lights));
+        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(shadows, lights, flat), LitShader.FragmentFor(textured, fog, shadows, lights, flat));
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         sky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -42,7 +42,9 @@ internal sealed unsafe class LitProgram : IDisposable
         shadowSize = Raylib.GetShaderLocation(Shader, "shadowSize");
         if (shadows)
         {
-            Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)ShadowMapSlot] = Raylib.GetShaderLocation(Shader, "shadowMap");
+            var map = Raylib.GetShaderLocation(Shader, "shadowMap");
+            Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)ShadowMapSlot] = map;
+            Raylib.SetShaderValue(Shader, map, (int)ShadowMapSlot, ShaderUniformDataType.Int);
         }
     }
 

@@ -168,7 +168,7 @@ internal sealed unsafe partial class SceneRenderer
                 liveBatches.Add(up);
             }
 
-            foreach (var chunk in up.At(Math.Min(1, batch.Levels - 1), batch))
+            foreach (var (chunk, _) in up.At(Math.Min(1, batch.Levels - 1), batch))
             {
                 Raylib.DrawMesh(chunk, material, MirrorGl);
                 shadowDrawCalls++;

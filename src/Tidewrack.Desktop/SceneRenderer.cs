@@ -20,6 +20,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Matrix4x4 MirrorGl = Matrix4x4.Transpose(Mirror);
 
+    // The texture unit the shadow map is read from.
+    private const int ShadowUnit = (int)LitProgram.ShadowMapSlot;
+
     // rlgl's cull modes.
     private const int FrontFaces = 0, BackFaces = 1;
 
@@ -33,6 +36,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<(DrawItem Item, EngineColor Glow)> movingItems = new();
     private Raylib_cs.Material material;
     private readonly Raylib_cs.Texture2D white;
+    private LitProgram? bound;
+    private uint boundTexture;
+    private Matrix4x4 viewProjection;
     private Seen[] seen = new Seen[256];
     private float[] seenKeys = new float[256];
     private int seenCount;
@@ -43,11 +49,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        // Indexed by 8 × lights + 4 × shadows + 2 × textured + fog.
-        programs = new LitProgram[16];
+        // Indexed by 16 × flat + 8 × lights + 4 × shadows + 2 × textured + fog.
+        programs = new LitProgram[32];
         for (var i = 0; i < programs.Length; i++)
         {
-            programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0, (i & 8) != 0);
+            programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0, (i & 8) != 0, (i & 16) != 0);
         }
 
         depthProgram = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
@@ -97,6 +103,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             culling = true;
             SetCulling(false);
             SetUniforms(cam, view.Position);
+            BeginMeshes();
 
             // Members of regions in view that changed are taken out (and the moved ones drawn as moving);
             // what that re-placed is culled again.
@@ -124,6 +131,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
 
+            EndMeshes();
             SetCulling(false);
             DrawParticles();
             Rlgl.DrawRenderBatchActive();
@@ -320,12 +328,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        material.Maps[(int)LitProgram.ShadowMapSlot].Texture = shadowsDrawn ? shadowMap!.Depth : default;
     }
 
     // The per-pixel lights only where a point light reaches what is drawn next, or the surface glows.
-    private LitProgram ProgramFor(bool textured, bool glowing) =>
-        programs[(pointsHere || glowing ? 8 : 0) + (shadowsDrawn ? 4 : 0) + (textured ? 2 : 0) + (fog ? 1 : 0)];
+    private LitProgram ProgramFor(bool textured, bool glowing, bool flat) =>
+        programs[(flat ? 16 : 0) + (pointsHere || glowing ? 8 : 0) + (shadowsDrawn ? 4 : 0) + (textured ? 2 : 0) + (fog ? 1 : 0)];
 
     private void SetCulling(bool on)
     {
@@ -344,18 +351,70 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // Closed shapes show only their outer faces; everything else is drawn and lit from both sides.
-    private void Prepare(bool closed, EngineTexture? texture, EngineColor color, EngineColor glow = default)
+    private void Prepare(bool closed, EngineTexture? texture, EngineColor color, EngineColor glow = default, bool flat = false)
     {
-        var program = ProgramFor(texture != null, glow.A > 0f);
+        var program = ProgramFor(texture != null, glow.A > 0f, flat);
         SetCulling(closed);
         program.SetTwoSided(!closed);
         if (program.Lights)
         {
             program.SetGlow(glow);
         }
-        material.Shader = program.Shader;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? TextureOf(texture) : white;
+
+        var id = texture != null ? TextureOf(texture).Id : white.Id;
+        if (program != bound)
+        {
+            bound = program;
+            Rlgl.EnableShader(program.Shader.Id);
+        }
+
+        if (id != boundTexture)
+        {
+            boundTexture = id;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(id);
+        }
+
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        Rlgl.SetUniform(program.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &c, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    /// <summary>One uploaded mesh through the program <see cref="Prepare"/> chose, placed by a matrix in the host's
+    /// (mirrored) space. Only what changes from draw to draw is sent: the matrices; program, texture and colour
+    /// when they change.</summary>
+    private void DrawChunk(in Raylib_cs.Mesh chunk, in Matrix4x4 world)
+    {
+        var locs = bound!.Shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
+        // The inverse transpose carries normals; Raylib's matrices are the transposes of these.
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
+        Rlgl.EnableVertexArray(chunk.VaoId);
+        Rlgl.DrawVertexArrayElements(0, chunk.TriangleCount * 3, null);
+        DrawCalls++;
+        Triangles += chunk.TriangleCount;
+    }
+
+    // Before the meshes: nothing is bound yet as far as the drawing knows; the shadow map waits on its own unit.
+    private void BeginMeshes()
+    {
+        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        bound = null;
+        boundTexture = uint.MaxValue;
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.EnableTexture(shadowsDrawn ? shadowMap!.Depth.Id : 0);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    // After them Raylib's own drawing finds its defaults again.
+    private static void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawItem(DrawItem item, EngineColor glow = default)
@@ -368,12 +427,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // A mirroring matrix turns the winding round, so such a shape is drawn without culling.
         Prepare(item.Mesh.Closed && item.World.GetDeterminant() > 0f, item.Texture, item.Color, glow);
-        var m = Matrix4x4.Transpose(item.World * Mirror);
+        var m = item.World * Mirror;
         foreach (var chunk in uploaded.Chunks)
         {
-            Raylib.DrawMesh(chunk, material, m);
-            DrawCalls++;
-            Triangles += chunk.TriangleCount;
+            DrawChunk(chunk, m);
         }
     }
 
@@ -403,19 +460,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             liveBatches.Add(up);
         }
 
-        var chunks = up.At(Math.Min(level, batch.Levels - 1), batch);
-        if (chunks.Count == 0)
-        {
-            return;
-        }
-
         // Colours are in the vertices; positions already in the world.
-        Prepare(batch.Closed, batch.Texture, EngineColor.White);
-        foreach (var chunk in chunks)
+        var chunks = up.At(Math.Min(level, batch.Levels - 1), batch);
+        foreach (var (chunk, flat) in chunks)
         {
-            Raylib.DrawMesh(chunk, material, MirrorGl);
-            DrawCalls++;
-            Triangles += chunk.TriangleCount;
+            Prepare(batch.Closed, batch.Texture, EngineColor.White, flat: flat);
+            DrawChunk(chunk, Mirror);
         }
     }
 
@@ -598,27 +648,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // A static batch on the graphics card, each level of detail uploaded the first time it is drawn, straight
-    // from the builder's buffers.
+    // from the builder's buffers; each chunk with whether it is flat.
     private sealed class UploadedBatch(int levels) : IChunkSink
     {
-        private readonly List<Raylib_cs.Mesh>?[] levels = new List<Raylib_cs.Mesh>?[levels];
-        private List<Raylib_cs.Mesh>? filling;
+        private readonly List<(Raylib_cs.Mesh Mesh, bool Flat)>?[] levels = new List<(Raylib_cs.Mesh, bool)>?[levels];
+        private List<(Raylib_cs.Mesh Mesh, bool Flat)>? filling;
 
-        public List<Raylib_cs.Mesh> At(int level, StaticBatch batch)
+        public List<(Raylib_cs.Mesh Mesh, bool Flat)> At(int level, StaticBatch batch)
         {
             if (levels[level] is { } ready)
             {
                 return ready;
             }
 
-            filling = new List<Raylib_cs.Mesh>(1);
+            filling = new List<(Raylib_cs.Mesh, bool)>(2);
             batch.Build(level, this);
             levels[level] = filling;
             return filling;
         }
 
         public void Take(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<EngineColor> colors,
-            ReadOnlySpan<ushort> indices) => filling!.Add(UploadChunk(vertices, normals, uv, colors, indices));
+            ReadOnlySpan<ushort> indices, bool flat) => filling!.Add((UploadChunk(vertices, normals, uv, colors, indices), flat));
 
         public void Unload()
         {
@@ -626,7 +676,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 if (level != null)
                 {
-                    foreach (var c in level)
+                    foreach (var (c, _) in level)
                     {
                         Raylib.UnloadMesh(c);
                     }
