@@ -120,7 +120,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             Array.Sort(seenKeys, seen, 0, seenCount);
-            DrawMoving(cam, list, PixelsPerUnit(cam, height));
+            DrawMoving(cam, list, ViewScale.Of(cam, height));
             for (var i = 0; i < seenCount; i++)
             {
                 var batches = seen[i].Region.Batches;
@@ -163,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         seenCount = 0;
         var eye = cam.Transform.Position;
-        var pixelsPerUnit = PixelsPerUnit(cam, height);
+        var pixelsPerUnit = ViewScale.Of(cam, height).PixelsPerUnit;
         var regions = list.Regions;
         for (var i = 0; i < regions.Count; i++)
         {
@@ -175,8 +175,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var distance = MathF.Sqrt(region.Bounds.SqrDistance(eye));
             var level = DetailLevel(region, distance, pixelsPerUnit);
+            // Cells of a group wholly in view are all drawn anyway: without shapes they would all take one level too.
             var cells = region.Cells;
-            if (level > 0 || cells.Count == 0)
+            if (level > 0 || cells.Count == 0 || (region.ShapeRadius == 0f && cam.SeesWhole(region.Bounds.Center, region.Bounds.Extents.Length())))
             {
                 // A renderer's own region of huge triangles (the sea) goes last: drawn under the rest, it is mostly hidden.
                 See(region, region.InGrid ? distance : float.MaxValue, level);
@@ -193,10 +194,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
     }
-
-    // Pixels a unit spans one unit in front of the camera.
-    private static float PixelsPerUnit(Tidewrack.Engine.Camera cam, int height) =>
-        height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
 
     private static bool InView(Tidewrack.Engine.Camera cam, StaticRegion region) =>
         !region.IsEmpty && cam.CanSee(region.Bounds.Center, region.Bounds.Extents.Length());
@@ -216,10 +213,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         seen[seenCount++] = new Seen(region, level);
     }
 
-    private void DrawMoving(Tidewrack.Engine.Camera cam, RenderList list, float pixelsPerUnit)
+    private void DrawMoving(Tidewrack.Engine.Camera cam, RenderList list, ViewScale view)
     {
-        var eye = cam.Transform.Position;
-        GatherMoving(list);
+        GatherMoving(list, view);
         foreach (var (item, glow) in movingItems)
         {
             // Meshes without bounds are always drawn; the rest only when their bounding sphere is in view,
@@ -235,15 +231,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (cam.CanSee(center, radius))
             {
                 pointsHere = PointLit(center, radius);
-                var distance = Vector3.Distance(center, eye) - radius;
-                var level = distance > 0f ? PrimitiveMeshes.LevelFor(radius * pixelsPerUnit / distance) : 0;
+                var level = view.LevelFor(center, radius);
                 DrawItem(level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item, glow);
             }
         }
     }
 
-    // What the moving renderers draw this frame, each with its material's glow, into a list kept between frames.
-    private void GatherMoving(RenderList list)
+    // What the moving renderers draw this frame as the view sees them, each with its material's glow, into a list
+    // kept between frames.
+    private void GatherMoving(RenderList list, in ViewScale view)
     {
         movingItems.Clear();
         var now = Time.Now;
@@ -257,7 +253,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             items.Clear();
-            r.CollectDrawItems(items, now);
+            r.CollectDrawItems(items, now, view);
             var glow = r.Material.Glow;
             foreach (var item in items)
             {

@@ -39,15 +39,14 @@ internal sealed class ModelBuilder
     /// by its own loader); a <see cref="ModelException"/> for a fault of the including file.</param>
     public static Model Build(string name, List<ModelPart> parts, Func<string, string, Model?> include)
     {
-        var (mesh, boneMeshes) = new ModelBuilder(0).Collect(name, parts, include);
         var levels = new Mesh[Levels];
-        levels[0] = mesh;
-        for (var i = 1; i < Levels; i++)
+        var bones = new IReadOnlyDictionary<string, Mesh>[Levels];
+        for (var i = 0; i < Levels; i++)
         {
-            levels[i] = new ModelBuilder(i).Collect($"{name} {i}", parts, include).Whole;
+            (levels[i], bones[i]) = new ModelBuilder(i).Collect(i == 0 ? name : $"{name} {i}", parts, include);
         }
 
-        return new Model(name, levels, boneMeshes);
+        return new Model(name, levels, bones);
     }
 
     private (Mesh Whole, Dictionary<string, Mesh> Bones) Collect(string name, List<ModelPart> parts, Func<string, string, Model?> include)
