@@ -166,7 +166,7 @@ internal sealed class ModelBuilder
     }
 
     // Rings of (share of the radius, height) from the bottom up; rings of no radius are points (poles, apexes),
-    // and open ends are closed with flat caps.
+    // and open ends are closed with flat caps (round a middle point at full detail, from one corner coarser).
     private void Lathe(Vector3 half, int segments, (float Share, float Y)[] rings)
     {
         var first = points.Count;
@@ -192,14 +192,28 @@ internal sealed class ModelBuilder
 
         foreach (var (ring, y) in new[] { (0, rings[0].Y), (rings.Length - 1, rings[^1].Y) })
         {
-            if (rings[ring].Share > 0f)
+            if (rings[ring].Share <= 0f)
             {
-                var centre = points.Count;
-                points.Add(new Vector3(0f, y, 0f));
-                for (var s = 0; s < segments; s++)
+                continue;
+            }
+
+            var rim = first + ring * segments;
+            if (level > 0)
+            {
+                // Away from full detail a cap is a fan from one corner: two triangles fewer than around its middle.
+                for (var s = 1; s + 1 < segments; s++)
                 {
-                    Triangle(centre, first + ring * segments + s, first + ring * segments + (s + 1) % segments);
+                    Triangle(rim, rim + s, rim + s + 1);
                 }
+
+                continue;
+            }
+
+            var centre = points.Count;
+            points.Add(new Vector3(0f, y, 0f));
+            for (var s = 0; s < segments; s++)
+            {
+                Triangle(centre, rim + s, rim + (s + 1) % segments);
             }
         }
     }
