@@ -6,7 +6,8 @@ namespace Tidewrack.Desktop;
 /// a material's outline glow and fog by the distance to the interpolated world position, which is exact. It comes in
 /// sixteen variants, with and without a texture, fog, shadows and the per-pixel lights (point lights and glow, which
 /// cost a software renderer about a third of a frame), so no pixel pays for what it does not use, each smooth and
-/// flat (for chunks whose triangles take their face from their last corner).</summary>
+/// flat (for chunks whose triangles take their face from their last corner); the smooth ones without the per-pixel
+/// lights also come instanced, each instance placed and tinted by its own attributes.</summary>
 internal static class LitShader
 {
     public const int MaxPointLights = Tidewrack.Engine.PointLights.Max;
@@ -28,6 +29,11 @@ internal static class LitShader
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform int twoSided;
+        #ifdef INSTANCED
+        in mat4 instanceModel;
+        in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        #endif
         out vec2 fragTexCoord;
         FACE out vec4 fragColor;
         FACE out vec3 fragLight;
@@ -42,8 +48,15 @@ internal static class LitShader
         #endif
         void main()
         {
+        #ifdef INSTANCED
+            vec3 position = vec3(instanceModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            vec4 tint = instanceColor;
+        #else
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 tint = colDiffuse;
+        #endif
             // Open surfaces are lit from the side the eye is on; closed shapes only show their outer side.
             if (twoSided != 0 && dot(n, viewPos - position) < 0.0) n = -n;
             vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
@@ -55,7 +68,7 @@ internal static class LitShader
         #else
             fragLight = ambient + sun;
         #endif
-            fragColor = vertexColor * colDiffuse;
+            fragColor = vertexColor * tint;
             fragTexCoord = vertexTexCoord;
             fragPosition = position;
         #ifdef LIGHTS
@@ -64,7 +77,11 @@ internal static class LitShader
         #ifdef SHADOWS
             fragShadow = lightVP * vec4(position, 1.0);
         #endif
+        #ifdef INSTANCED
+            gl_Position = viewProjection * vec4(position, 1.0);
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -163,8 +180,10 @@ internal static class LitShader
         void main() { }
         """;
 
-    /// <summary>The vertex shader with shadows or without, with the per-pixel lights or without, flat or smooth.</summary>
-    public static string VertexFor(bool shadows, bool lights, bool flat) => WithDefines(Vertex, Defines(false, false, shadows, lights, flat));
+    /// <summary>The vertex shader with shadows or without, with the per-pixel lights or without, flat or smooth, placed
+    /// and tinted by a uniform or by each instance's attributes.</summary>
+    public static string VertexFor(bool shadows, bool lights, bool flat, bool instanced = false) =>
+        WithDefines(Vertex, Defines(false, false, shadows, lights, flat) + (instanced ? "#define INSTANCED\n" : ""));
 
     /// <summary>The fragment shader with a texture or without, fog, shadows, the per-pixel lights, flat or smooth.</summary>
     public static string FragmentFor(bool textured, bool fog, bool shadows, bool lights, bool flat) =>

@@ -56,6 +56,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0, (i & 8) != 0, (i & 16) != 0);
         }
 
+        instancedPrograms = MakeInstancedPrograms();
         depthProgram = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         material = Raylib.LoadMaterialDefault();
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -232,9 +233,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 pointsHere = PointLit(center, radius);
                 var level = view.LevelFor(center, radius);
-                DrawItem(level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item, glow);
+                var drawn = level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item;
+                if (pointsHere || glow.A > 0f)
+                {
+                    DrawItem(drawn, glow);
+                }
+                else
+                {
+                    AddInstance(drawn);
+                }
             }
         }
+
+        DrawInstances();
     }
 
     // What the moving renderers draw this frame as the view sees them, each with its material's glow, into a list
@@ -316,14 +327,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         pointsLit = points > 0;
         foreach (var program in programs)
         {
-            program.SetScene(dir, light, eye);
-            program.SetPoints(points, pointPositions, pointColors, pointRanges);
-            if (program.Shadows && shadowsDrawn)
-            {
-                program.SetShadow(Matrix4x4.Transpose(shadowMap!.ViewProjection), ShadowBias, shadowMap.Size);
-            }
+            SetScene(program, dir, light, eye, points);
         }
 
+        foreach (var program in instancedPrograms)
+        {
+            SetScene(program, dir, light, eye, points);
+        }
+    }
+
+    private void SetScene(LitProgram program, Vector3 dir, Vector3 light, Vector3 eye, int points)
+    {
+        program.SetScene(dir, light, eye);
+        program.SetPoints(points, pointPositions, pointColors, pointRanges);
+        if (program.Shadows && shadowsDrawn)
+        {
+            program.SetShadow(Matrix4x4.Transpose(shadowMap!.ViewProjection), ShadowBias, shadowMap.Size);
+        }
     }
 
     // The per-pixel lights only where a point light reaches what is drawn next, or the surface glows.
@@ -357,13 +377,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             program.SetGlow(glow);
         }
 
-        var id = texture != null ? TextureOf(texture).Id : white.Id;
-        if (program != bound)
-        {
-            bound = program;
-            Rlgl.EnableShader(program.Shader.Id);
-        }
+        Use(program, texture);
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        Rlgl.SetUniform(program.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &c, (int)ShaderUniformDataType.Vec4, 1);
+    }
 
+    // Binds the program and the texture unless they are bound already; true when the program changed.
+    private bool Use(LitProgram program, EngineTexture? texture)
+    {
+        var id = texture != null ? TextureOf(texture).Id : white.Id;
         if (id != boundTexture)
         {
             boundTexture = id;
@@ -371,8 +393,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableTexture(id);
         }
 
-        var c = new Vector4(color.R, color.G, color.B, color.A);
-        Rlgl.SetUniform(program.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &c, (int)ShaderUniformDataType.Vec4, 1);
+        if (program == bound)
+        {
+            return false;
+        }
+
+        bound = program;
+        Rlgl.EnableShader(program.Shader.Id);
+        return true;
     }
 
     /// <summary>One uploaded mesh through the program <see cref="Prepare"/> chose, placed by a matrix in the host's
@@ -484,6 +512,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The GPU copy of a run-time texture, re-sent when its version changed.</summary>
     public Raylib_cs.Texture2D TextureOf(EngineTexture texture)
     {
+        if (textures.TryGetValue(texture, out var ready) && ready.Version == texture.Version)
+        {
+            return ready.Texture;
+        }
+
+        // Sending it binds and unbinds textures behind the drawing's back.
+        boundTexture = uint.MaxValue;
         if (!textures.TryGetValue(texture, out var up))
         {
             up = new UploadedTexture();
@@ -614,6 +649,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var program in programs)
         {
             program.Dispose();
+        }
+
+        foreach (var program in instancedPrograms)
+        {
+            program.Dispose();
+        }
+
+        if (instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
         }
 
         Raylib.UnloadShader(depthProgram);
