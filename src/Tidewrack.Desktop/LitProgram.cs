@@ -17,11 +17,18 @@ internal sealed unsafe class LitProgram : IDisposable
     private int sided = -1;
     private Vector4 glowValue = new(-1f);
 
-    public LitProgram(bool textured, bool fog, bool shadows, bool lights)
+    public LitProgram(bool textured, bool fog, bool shadows, bool lights, bool flat, bool instanced = false)
     {
         Shadows = shadows;
         Lights = lights;
-        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(shadows, lights), LitShader.FragmentFor(textured, fog, shadows, lights));
+        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(shadows, lights, flat, instanced), LitShader.FragmentFor(textured, fog, shadows, lights, flat));
+        if (instanced)
+        {
+            InstanceModel = Raylib.GetShaderLocationAttrib(Shader, "instanceModel");
+            InstanceColor = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+        }
+
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         sky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -42,11 +49,21 @@ internal sealed unsafe class LitProgram : IDisposable
         shadowSize = Raylib.GetShaderLocation(Shader, "shadowSize");
         if (shadows)
         {
-            Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)ShadowMapSlot] = Raylib.GetShaderLocation(Shader, "shadowMap");
+            var map = Raylib.GetShaderLocation(Shader, "shadowMap");
+            Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)ShadowMapSlot] = map;
+            Raylib.SetShaderValue(Shader, map, (int)ShadowMapSlot, ShaderUniformDataType.Int);
         }
     }
 
     public Shader Shader { get; }
+
+    /// <summary>For an instanced program: the first of the four attribute locations of each instance's matrix, that of
+    /// its colour, and the view and projection's uniform; -1 otherwise.</summary>
+    public int InstanceModel { get; } = -1;
+
+    public int InstanceColor { get; } = -1;
+
+    public int ViewProjection { get; } = -1;
 
     public bool Shadows { get; }
 

@@ -5,7 +5,9 @@ namespace Tidewrack.Desktop;
 /// the few point lights near the camera (a fire's glow must reach the middle of a big ground quad), the sun's shadow,
 /// a material's outline glow and fog by the distance to the interpolated world position, which is exact. It comes in
 /// sixteen variants, with and without a texture, fog, shadows and the per-pixel lights (point lights and glow, which
-/// cost a software renderer about a third of a frame), so no pixel pays for what it does not use.</summary>
+/// cost a software renderer about a third of a frame), so no pixel pays for what it does not use, each smooth and
+/// flat (for chunks whose triangles take their face from their last corner); the smooth ones without the per-pixel
+/// lights also come instanced, each instance placed and tinted by its own attributes.</summary>
 internal static class LitShader
 {
     public const int MaxPointLights = Tidewrack.Engine.PointLights.Max;
@@ -27,22 +29,34 @@ internal static class LitShader
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform int twoSided;
+        #ifdef INSTANCED
+        in mat4 instanceModel;
+        in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        #endif
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        FACE out vec4 fragColor;
+        FACE out vec3 fragLight;
         out vec3 fragPosition;
         #ifdef LIGHTS
-        out vec3 fragNormal;
+        FACE out vec3 fragNormal;
         #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        out vec3 fragSun;
+        FACE out vec3 fragSun;
         out vec4 fragShadow;
         #endif
         void main()
         {
+        #ifdef INSTANCED
+            vec3 position = vec3(instanceModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            vec4 tint = instanceColor;
+        #else
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 tint = colDiffuse;
+        #endif
             // Open surfaces are lit from the side the eye is on; closed shapes only show their outer side.
             if (twoSided != 0 && dot(n, viewPos - position) < 0.0) n = -n;
             vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
@@ -54,7 +68,7 @@ internal static class LitShader
         #else
             fragLight = ambient + sun;
         #endif
-            fragColor = vertexColor * colDiffuse;
+            fragColor = vertexColor * tint;
             fragTexCoord = vertexTexCoord;
             fragPosition = position;
         #ifdef LIGHTS
@@ -63,15 +77,19 @@ internal static class LitShader
         #ifdef SHADOWS
             fragShadow = lightVP * vec4(position, 1.0);
         #endif
+        #ifdef INSTANCED
+            gl_Position = viewProjection * vec4(position, 1.0);
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        FACE in vec4 fragColor;
+        FACE in vec3 fragLight;
         in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec3 viewPos;
@@ -79,7 +97,7 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         #ifdef LIGHTS
-        in vec3 fragNormal;
+        FACE in vec3 fragNormal;
         uniform int pointCount;
         uniform vec3 pointPosition[MAX_POINTS];
         uniform vec3 pointColor[MAX_POINTS];
@@ -87,7 +105,7 @@ internal static class LitShader
         uniform vec4 glow;
         #endif
         #ifdef SHADOWS
-        in vec3 fragSun;
+        FACE in vec3 fragSun;
         in vec4 fragShadow;
         uniform sampler2D shadowMap;
         uniform float shadowBias;
@@ -162,15 +180,19 @@ internal static class LitShader
         void main() { }
         """;
 
-    /// <summary>The vertex shader with shadows or without, with the per-pixel lights or without.</summary>
-    public static string VertexFor(bool shadows, bool lights) => WithDefines(Vertex, Defines(false, false, shadows, lights));
+    /// <summary>The vertex shader with shadows or without, with the per-pixel lights or without, flat or smooth, placed
+    /// and tinted by a uniform or by each instance's attributes.</summary>
+    public static string VertexFor(bool shadows, bool lights, bool flat, bool instanced = false) =>
+        WithDefines(Vertex, Defines(false, false, shadows, lights, flat) + (instanced ? "#define INSTANCED\n" : ""));
 
-    /// <summary>The fragment shader with a texture or without, fog, shadows, the per-pixel lights.</summary>
-    public static string FragmentFor(bool textured, bool fog, bool shadows, bool lights) => WithDefines(Fragment, Defines(textured, fog, shadows, lights));
+    /// <summary>The fragment shader with a texture or without, fog, shadows, the per-pixel lights, flat or smooth.</summary>
+    public static string FragmentFor(bool textured, bool fog, bool shadows, bool lights, bool flat) =>
+        WithDefines(Fragment, Defines(textured, fog, shadows, lights, flat));
 
-    private static string Defines(bool textured, bool fog, bool shadows, bool lights) =>
+    // Flat: what the normal and the colour give is taken from a triangle's last corner, not blended across it.
+    private static string Defines(bool textured, bool fog, bool shadows, bool lights, bool flat) =>
         "#define MAX_POINTS " + MaxPointLights + "\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") +
-        (shadows ? "#define SHADOWS\n" : "") + (lights ? "#define LIGHTS\n" : "");
+        (shadows ? "#define SHADOWS\n" : "") + (lights ? "#define LIGHTS\n" : "") + (flat ? "#define FACE flat\n" : "#define FACE\n");
 
     // The defines go right after the version line, which must come first.
     private static string WithDefines(string source, string defines)

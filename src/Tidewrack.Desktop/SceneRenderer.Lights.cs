@@ -97,7 +97,7 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.SetCullFace(BackFaces);
             Rlgl.EnableBackfaceCulling();
             DrawStaticCasters(list, view, box);
-            DrawMovingCasters(list, view, box);
+            DrawMovingCasters(list, view, box, ViewScale.Of(cam, height));
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -168,7 +168,7 @@ internal sealed unsafe partial class SceneRenderer
                 liveBatches.Add(up);
             }
 
-            foreach (var chunk in up.At(Math.Min(1, batch.Levels - 1), batch))
+            foreach (var (chunk, _) in up.At(Math.Min(1, batch.Levels - 1), batch))
             {
                 Raylib.DrawMesh(chunk, material, MirrorGl);
                 shadowDrawCalls++;
@@ -177,9 +177,9 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void DrawMovingCasters(RenderList list, Matrix4x4 view, Vector4 box)
+    private void DrawMovingCasters(RenderList list, Matrix4x4 view, Vector4 box, in ViewScale scale)
     {
-        GatherMoving(list);
+        GatherMoving(list, scale);
         foreach (var (item, _) in movingItems)
         {
             if (item.Mesh.Bounds.Extents == Vector3.Zero || !PrimitiveMeshes.IsClosed(item.Mesh))

@@ -20,6 +20,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Matrix4x4 MirrorGl = Matrix4x4.Transpose(Mirror);
 
+    // The texture unit the shadow map is read from.
+    private const int ShadowUnit = (int)LitProgram.ShadowMapSlot;
+
     // rlgl's cull modes.
     private const int FrontFaces = 0, BackFaces = 1;
 
@@ -33,6 +36,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<(DrawItem Item, EngineColor Glow)> movingItems = new();
     private Raylib_cs.Material material;
     private readonly Raylib_cs.Texture2D white;
+    private LitProgram? bound;
+    private uint boundTexture;
+    private Matrix4x4 viewProjection;
     private Seen[] seen = new Seen[256];
     private float[] seenKeys = new float[256];
     private int seenCount;
@@ -43,13 +49,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        // Indexed by 8 × lights + 4 × shadows + 2 × textured + fog.
-        programs = new LitProgram[16];
+        // Indexed by 16 × flat + 8 × lights + 4 × shadows + 2 × textured + fog.
+        programs = new LitProgram[32];
         for (var i = 0; i < programs.Length; i++)
         {
-            programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0, (i & 8) != 0);
+            programs[i] = new LitProgram((i & 2) != 0, (i & 1) != 0, (i & 4) != 0, (i & 8) != 0, (i & 16) != 0);
         }
 
+        instancedPrograms = MakeInstancedPrograms();
         depthProgram = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         material = Raylib.LoadMaterialDefault();
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -97,6 +104,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             culling = true;
             SetCulling(false);
             SetUniforms(cam, view.Position);
+            BeginMeshes();
 
             // Members of regions in view that changed are taken out (and the moved ones drawn as moving);
             // what that re-placed is culled again.
@@ -113,7 +121,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             Array.Sort(seenKeys, seen, 0, seenCount);
-            DrawMoving(cam, list, PixelsPerUnit(cam, height));
+            DrawMoving(cam, list, ViewScale.Of(cam, height));
             for (var i = 0; i < seenCount; i++)
             {
                 var batches = seen[i].Region.Batches;
@@ -124,6 +132,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
 
+            EndMeshes();
             SetCulling(false);
             DrawParticles();
             Rlgl.DrawRenderBatchActive();
@@ -155,7 +164,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         seenCount = 0;
         var eye = cam.Transform.Position;
-        var pixelsPerUnit = PixelsPerUnit(cam, height);
+        var pixelsPerUnit = ViewScale.Of(cam, height).PixelsPerUnit;
         var regions = list.Regions;
         for (var i = 0; i < regions.Count; i++)
         {
@@ -167,8 +176,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var distance = MathF.Sqrt(region.Bounds.SqrDistance(eye));
             var level = DetailLevel(region, distance, pixelsPerUnit);
+            // Cells of a group wholly in view are all drawn anyway: without shapes they would all take one level too.
             var cells = region.Cells;
-            if (level > 0 || cells.Count == 0)
+            if (level > 0 || cells.Count == 0 || (region.ShapeRadius == 0f && cam.SeesWhole(region.Bounds.Center, region.Bounds.Extents.Length())))
             {
                 // A renderer's own region of huge triangles (the sea) goes last: drawn under the rest, it is mostly hidden.
                 See(region, region.InGrid ? distance : float.MaxValue, level);
@@ -185,10 +195,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
     }
-
-    // Pixels a unit spans one unit in front of the camera.
-    private static float PixelsPerUnit(Tidewrack.Engine.Camera cam, int height) =>
-        height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
 
     private static bool InView(Tidewrack.Engine.Camera cam, StaticRegion region) =>
         !region.IsEmpty && cam.CanSee(region.Bounds.Center, region.Bounds.Extents.Length());
@@ -208,10 +214,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         seen[seenCount++] = new Seen(region, level);
     }
 
-    private void DrawMoving(Tidewrack.Engine.Camera cam, RenderList list, float pixelsPerUnit)
+    private void DrawMoving(Tidewrack.Engine.Camera cam, RenderList list, ViewScale view)
     {
-        var eye = cam.Transform.Position;
-        GatherMoving(list);
+        GatherMoving(list, view);
         foreach (var (item, glow) in movingItems)
         {
             // Meshes without bounds are always drawn; the rest only when their bounding sphere is in view,
@@ -227,15 +232,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (cam.CanSee(center, radius))
             {
                 pointsHere = PointLit(center, radius);
-                var distance = Vector3.Distance(center, eye) - radius;
-                var level = distance > 0f ? PrimitiveMeshes.LevelFor(radius * pixelsPerUnit / distance) : 0;
-                DrawItem(level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item, glow);
+                var level = view.LevelFor(center, radius);
+                var drawn = level > 0 ? item with { Mesh = PrimitiveMeshes.AtLevel(item.Mesh, level) } : item;
+                if (pointsHere || glow.A > 0f)
+                {
+                    DrawItem(drawn, glow);
+                }
+                else
+                {
+                    AddInstance(drawn);
+                }
             }
         }
+
+        DrawInstances();
     }
 
-    // What the moving renderers draw this frame, each with its material's glow, into a list kept between frames.
-    private void GatherMoving(RenderList list)
+    // What the moving renderers draw this frame as the view sees them, each with its material's glow, into a list
+    // kept between frames.
+    private void GatherMoving(RenderList list, in ViewScale view)
     {
         movingItems.Clear();
         var now = Time.Now;
@@ -249,7 +264,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             items.Clear();
-            r.CollectDrawItems(items, now);
+            r.CollectDrawItems(items, now, view);
             var glow = r.Material.Glow;
             foreach (var item in items)
             {
@@ -312,20 +327,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         pointsLit = points > 0;
         foreach (var program in programs)
         {
-            program.SetScene(dir, light, eye);
-            program.SetPoints(points, pointPositions, pointColors, pointRanges);
-            if (program.Shadows && shadowsDrawn)
-            {
-                program.SetShadow(Matrix4x4.Transpose(shadowMap!.ViewProjection), ShadowBias, shadowMap.Size);
-            }
+            SetScene(program, dir, light, eye, points);
         }
 
-        material.Maps[(int)LitProgram.ShadowMapSlot].Texture = shadowsDrawn ? shadowMap!.Depth : default;
+        foreach (var program in instancedPrograms)
+        {
+            SetScene(program, dir, light, eye, points);
+        }
+    }
+
+    private void SetScene(LitProgram program, Vector3 dir, Vector3 light, Vector3 eye, int points)
+    {
+        program.SetScene(dir, light, eye);
+        program.SetPoints(points, pointPositions, pointColors, pointRanges);
+        if (program.Shadows && shadowsDrawn)
+        {
+            program.SetShadow(Matrix4x4.Transpose(shadowMap!.ViewProjection), ShadowBias, shadowMap.Size);
+        }
     }
 
     // The per-pixel lights only where a point light reaches what is drawn next, or the surface glows.
-    private LitProgram ProgramFor(bool textured, bool glowing) =>
-        programs[(pointsHere || glowing ? 8 : 0) + (shadowsDrawn ? 4 : 0) + (textured ? 2 : 0) + (fog ? 1 : 0)];
+    private LitProgram ProgramFor(bool textured, bool glowing, bool flat) =>
+        programs[(flat ? 16 : 0) + (pointsHere || glowing ? 8 : 0) + (shadowsDrawn ? 4 : 0) + (textured ? 2 : 0) + (fog ? 1 : 0)];
 
     private void SetCulling(bool on)
     {
@@ -344,18 +367,78 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // Closed shapes show only their outer faces; everything else is drawn and lit from both sides.
-    private void Prepare(bool closed, EngineTexture? texture, EngineColor color, EngineColor glow = default)
+    private void Prepare(bool closed, EngineTexture? texture, EngineColor color, EngineColor glow = default, bool flat = false)
     {
-        var program = ProgramFor(texture != null, glow.A > 0f);
+        var program = ProgramFor(texture != null, glow.A > 0f, flat);
         SetCulling(closed);
         program.SetTwoSided(!closed);
         if (program.Lights)
         {
             program.SetGlow(glow);
         }
-        material.Shader = program.Shader;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? TextureOf(texture) : white;
+
+        Use(program, texture);
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        Rlgl.SetUniform(program.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &c, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    // Binds the program and the texture unless they are bound already; true when the program changed.
+    private bool Use(LitProgram program, EngineTexture? texture)
+    {
+        var id = texture != null ? TextureOf(texture).Id : white.Id;
+        if (id != boundTexture)
+        {
+            boundTexture = id;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(id);
+        }
+
+        if (program == bound)
+        {
+            return false;
+        }
+
+        bound = program;
+        Rlgl.EnableShader(program.Shader.Id);
+        return true;
+    }
+
+    /// <summary>One uploaded mesh through the program <see cref="Prepare"/> chose, placed by a matrix in the host's
+    /// (mirrored) space. Only what changes from draw to draw is sent: the matrices; program, texture and colour
+    /// when they change.</summary>
+    private void DrawChunk(in Raylib_cs.Mesh chunk, in Matrix4x4 world)
+    {
+        var locs = bound!.Shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
+        // The inverse transpose carries normals; Raylib's matrices are the transposes of these.
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
+        Rlgl.EnableVertexArray(chunk.VaoId);
+        Rlgl.DrawVertexArrayElements(0, chunk.TriangleCount * 3, null);
+        DrawCalls++;
+        Triangles += chunk.TriangleCount;
+    }
+
+    // Before the meshes: nothing is bound yet as far as the drawing knows; the shadow map waits on its own unit.
+    private void BeginMeshes()
+    {
+        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        bound = null;
+        boundTexture = uint.MaxValue;
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.EnableTexture(shadowsDrawn ? shadowMap!.Depth.Id : 0);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    // After them Raylib's own drawing finds its defaults again.
+    private static void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawItem(DrawItem item, EngineColor glow = default)
@@ -368,12 +451,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // A mirroring matrix turns the winding round, so such a shape is drawn without culling.
         Prepare(item.Mesh.Closed && item.World.GetDeterminant() > 0f, item.Texture, item.Color, glow);
-        var m = Matrix4x4.Transpose(item.World * Mirror);
+        var m = item.World * Mirror;
         foreach (var chunk in uploaded.Chunks)
         {
-            Raylib.DrawMesh(chunk, material, m);
-            DrawCalls++;
-            Triangles += chunk.TriangleCount;
+            DrawChunk(chunk, m);
         }
     }
 
@@ -403,19 +484,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             liveBatches.Add(up);
         }
 
-        var chunks = up.At(Math.Min(level, batch.Levels - 1), batch);
-        if (chunks.Count == 0)
-        {
-            return;
-        }
-
         // Colours are in the vertices; positions already in the world.
-        Prepare(batch.Closed, batch.Texture, EngineColor.White);
-        foreach (var chunk in chunks)
+        var chunks = up.At(Math.Min(level, batch.Levels - 1), batch);
+        foreach (var (chunk, flat) in chunks)
         {
-            Raylib.DrawMesh(chunk, material, MirrorGl);
-            DrawCalls++;
-            Triangles += chunk.TriangleCount;
+            Prepare(batch.Closed, batch.Texture, EngineColor.White, flat: flat);
+            DrawChunk(chunk, Mirror);
         }
     }
 
@@ -438,6 +512,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The GPU copy of a run-time texture, re-sent when its version changed.</summary>
     public Raylib_cs.Texture2D TextureOf(EngineTexture texture)
     {
+        if (textures.TryGetValue(texture, out var ready) && ready.Version == texture.Version)
+        {
+            return ready.Texture;
+        }
+
+        // Sending it binds and unbinds textures behind the drawing's back.
+        boundTexture = uint.MaxValue;
         if (!textures.TryGetValue(texture, out var up))
         {
             up = new UploadedTexture();
@@ -563,6 +644,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             program.Dispose();
         }
 
+        foreach (var program in instancedPrograms)
+        {
+            program.Dispose();
+        }
+
+        if (instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+        }
+
         Raylib.UnloadShader(depthProgram);
         shadowMap?.Dispose();
     }
@@ -580,8 +671,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly List<Raylib_cs.Mesh> Chunks = new();
         public MeshState State;
 
+        // A mesh split on its own never shares facets, so its chunks are never flat.
         public void Take(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<EngineColor> colors,
-            ReadOnlySpan<ushort> indices) => Chunks.Add(UploadChunk(vertices, normals, uv, colors, indices));
+            ReadOnlySpan<ushort> indices, bool flat) => Chunks.Add(UploadChunk(vertices, normals, uv, colors, indices));
 
         public void Unload()
         {
@@ -595,27 +687,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // A static batch on the graphics card, each level of detail uploaded the first time it is drawn, straight
-    // from the builder's buffers.
+    // from the builder's buffers; each chunk with whether it is flat.
     private sealed class UploadedBatch(int levels) : IChunkSink
     {
-        private readonly List<Raylib_cs.Mesh>?[] levels = new List<Raylib_cs.Mesh>?[levels];
-        private List<Raylib_cs.Mesh>? filling;
+        private readonly List<(Raylib_cs.Mesh Mesh, bool Flat)>?[] levels = new List<(Raylib_cs.Mesh, bool)>?[levels];
+        private List<(Raylib_cs.Mesh Mesh, bool Flat)>? filling;
 
-        public List<Raylib_cs.Mesh> At(int level, StaticBatch batch)
+        public List<(Raylib_cs.Mesh Mesh, bool Flat)> At(int level, StaticBatch batch)
         {
             if (levels[level] is { } ready)
             {
                 return ready;
             }
 
-            filling = new List<Raylib_cs.Mesh>(1);
+            filling = new List<(Raylib_cs.Mesh, bool)>(2);
             batch.Build(level, this);
             levels[level] = filling;
             return filling;
         }
 
         public void Take(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<EngineColor> colors,
-            ReadOnlySpan<ushort> indices) => filling!.Add(UploadChunk(vertices, normals, uv, colors, indices));
+            ReadOnlySpan<ushort> indices, bool flat) => filling!.Add((UploadChunk(vertices, normals, uv, colors, indices), flat));
 
         public void Unload()
         {
@@ -623,7 +715,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 if (level != null)
                 {
-                    foreach (var c in level)
+                    foreach (var (c, _) in level)
                     {
                         Raylib.UnloadMesh(c);
                     }

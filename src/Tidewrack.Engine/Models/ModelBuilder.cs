@@ -39,15 +39,14 @@ internal sealed class ModelBuilder
     /// by its own loader); a <see cref="ModelException"/> for a fault of the including file.</param>
     public static Model Build(string name, List<ModelPart> parts, Func<string, string, Model?> include)
     {
-        var (mesh, boneMeshes) = new ModelBuilder(0).Collect(name, parts, include);
         var levels = new Mesh[Levels];
-        levels[0] = mesh;
-        for (var i = 1; i < Levels; i++)
+        var bones = new IReadOnlyDictionary<string, Mesh>[Levels];
+        for (var i = 0; i < Levels; i++)
         {
-            levels[i] = new ModelBuilder(i).Collect($"{name} {i}", parts, include).Whole;
+            (levels[i], bones[i]) = new ModelBuilder(i).Collect(i == 0 ? name : $"{name} {i}", parts, include);
         }
 
-        return new Model(name, levels, boneMeshes);
+        return new Model(name, levels, bones);
     }
 
     private (Mesh Whole, Dictionary<string, Mesh> Bones) Collect(string name, List<ModelPart> parts, Func<string, string, Model?> include)
@@ -167,7 +166,7 @@ internal sealed class ModelBuilder
     }
 
     // Rings of (share of the radius, height) from the bottom up; rings of no radius are points (poles, apexes),
-    // and open ends are closed with flat caps.
+    // and open ends are closed with flat caps (round a middle point at full detail, from one corner coarser).
     private void Lathe(Vector3 half, int segments, (float Share, float Y)[] rings)
     {
         var first = points.Count;
@@ -193,14 +192,28 @@ internal sealed class ModelBuilder
 
         foreach (var (ring, y) in new[] { (0, rings[0].Y), (rings.Length - 1, rings[^1].Y) })
         {
-            if (rings[ring].Share > 0f)
+            if (rings[ring].Share <= 0f)
             {
-                var centre = points.Count;
-                points.Add(new Vector3(0f, y, 0f));
-                for (var s = 0; s < segments; s++)
+                continue;
+            }
+
+            var rim = first + ring * segments;
+            if (level > 0)
+            {
+                // Away from full detail a cap is a fan from one corner: two triangles fewer than around its middle.
+                for (var s = 1; s + 1 < segments; s++)
                 {
-                    Triangle(centre, first + ring * segments + s, first + ring * segments + (s + 1) % segments);
+                    Triangle(rim, rim + s, rim + s + 1);
                 }
+
+                continue;
+            }
+
+            var centre = points.Count;
+            points.Add(new Vector3(0f, y, 0f));
+            for (var s = 0; s < segments; s++)
+            {
+                Triangle(centre, rim + s, rim + (s + 1) % segments);
             }
         }
     }

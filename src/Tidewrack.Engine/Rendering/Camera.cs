@@ -80,6 +80,22 @@ public sealed class Camera : Component
         return sideH <= radius && sideV <= radius;
     }
 
+    /// <summary>True when a sphere lies wholly inside the view: within every side, the near plane and the far one.</summary>
+    public bool SeesWhole(Vector3 center, float radius)
+    {
+        var p = Vector3.Transform(center - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (p.Z < NearClipPlane + radius || p.Z > FarClipPlane - radius)
+        {
+            return false;
+        }
+
+        var tanV = TanHalfFov;
+        var tanH = tanV * Aspect;
+        var sideH = (MathF.Abs(p.X) - p.Z * tanH) / MathF.Sqrt(1f + tanH * tanH);
+        var sideV = (MathF.Abs(p.Y) - p.Z * tanV) / MathF.Sqrt(1f + tanV * tanV);
+        return sideH <= -radius && sideV <= -radius;
+    }
+
     /// <summary>Screen point with a distance in front of the camera back to the world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

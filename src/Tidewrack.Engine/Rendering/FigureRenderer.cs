@@ -6,8 +6,8 @@ namespace Tidewrack.Engine;
 /// <summary>A figure standing on its object's origin and facing +Z, posed from the current state of the nearest
 /// <see cref="Animator"/> on it or above it, else from <see cref="State"/>: "idle", "walk", "run", "attack",
 /// "pickup" or "dead". It draws its <see cref="Model"/> bone by bone ("body", "head", "armL", "armR", "legL",
-/// "legR", each modelled in the figure's space at rest, 1.8 units tall), or without one a stand-in (capsule body,
-/// head, two arms).</summary>
+/// "legR", each modelled in the figure's space at rest, 1.8 units tall; coarser when small on screen, and at rest
+/// in two pieces when only a few pixels tall), or without one a stand-in (capsule body, head, two arms).</summary>
 public sealed class FigureRenderer : Renderer
 {
     public float Height = 1.8f;
@@ -30,7 +30,31 @@ public sealed class FigureRenderer : Renderer
     [NotCopied]
     private List<(string Bone, Matrix4x4 Pose)>? bones;
 
-    public override void CollectDrawItems(List<DrawItem> into, float time)
+    /// <summary>Below this radius on screen, in pixels (about three pixels tall), a figure of a model shows no pose: it is
+    /// drawn at rest as two meshes, its head apart, laid as its body is (fallen when dead).</summary>
+    public const float PoseShownFrom = 1.5f;
+
+    public override void CollectDrawItems(List<DrawItem> into, float time) => Collect(into, time, 0, true);
+
+    /// <summary>Seen small, a figure of a model is drawn with its bones' coarser meshes, and below
+    /// <see cref="PoseShownFrom"/> at rest in two pieces.</summary>
+    public override void CollectDrawItems(List<DrawItem> into, float time, in ViewScale view)
+    {
+        if (Model is not { IsEmpty: false })
+        {
+            Collect(into, time, 0, true);
+            return;
+        }
+
+        var world = Transform.LocalToWorldMatrix;
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        var half = Height * 0.5f;
+        var pixels = view.PixelRadius(Vector3.Transform(new Vector3(0f, half, 0f), world), half * scale);
+        Collect(into, time, PrimitiveMeshes.LevelFor(pixels), pixels >= PoseShownFrom);
+    }
+
+    private void Collect(List<DrawItem> into, float time, int level, bool posed)
     {
         var world = Transform.LocalToWorldMatrix;
         var animator = GameObject.GetComponentInParent<Animator>();
@@ -48,9 +72,22 @@ public sealed class FigureRenderer : Renderer
 
         if (Model is { IsEmpty: false } model)
         {
+            if (!posed)
+            {
+                // The body's pose carries the whole figure.
+                var laid = bones[0].Pose * world;
+                into.Add(new DrawItem(model.Without(HeadBone, level), laid, Material.Color, Material.MainTexture));
+                if (model.Bone(HeadBone, level) is { } head)
+                {
+                    into.Add(new DrawItem(head, laid, Material.Color, null));
+                }
+
+                return;
+            }
+
             foreach (var (bone, pose) in bones)
             {
-                if (model.Bone(bone) is { } mesh)
+                if (model.Bone(bone, level) is { } mesh)
                 {
                     into.Add(new DrawItem(mesh, pose * world, Material.Color, bone == HeadBone ? null : Material.MainTexture));
                 }

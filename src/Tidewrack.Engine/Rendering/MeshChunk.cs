@@ -5,8 +5,9 @@ namespace Tidewrack.Engine;
 /// <summary>A piece of a mesh small enough for 16-bit indices, as a drawing back end needs it.</summary>
 public sealed class MeshChunk
 {
-    public MeshChunk(Vector3[] vertices, Vector3[] normals, Vector2[]? uv, Color[]? colors, ushort[] indices)
+    public MeshChunk(Vector3[] vertices, Vector3[] normals, Vector2[]? uv, Color[]? colors, ushort[] indices, bool flat = false)
     {
+        Flat = flat;
         Vertices = vertices;
         Normals = normals;
         UV = uv;
@@ -23,6 +24,10 @@ public sealed class MeshChunk
     public Color[]? Colors { get; }
 
     public ushort[] Indices { get; }
+
+    /// <summary>Flat-shaded: each triangle is lit and coloured by the normal and colour of its last corner, which
+    /// lets the triangles of a faceted mesh share their corners.</summary>
+    public bool Flat { get; }
 
     public const int MaxVertices = 65535;
 

@@ -12,7 +12,7 @@ public sealed class RenderList : IEngineSystem
 {
     public const float CellSize = 16f;
 
-    public const int GroupCells = 4;
+    public const int GroupCells = 8;
 
     /// <summary>Frames a static renderer found moved must keep still before it is merged again.</summary>
     public const int SettleFrames = 30;

@@ -16,6 +16,9 @@ public abstract class Renderer : Component
     /// <summary>What this renderer draws this frame, at game time <paramref name="time"/>.</summary>
     public abstract void CollectDrawItems(List<DrawItem> into, float time);
 
+    /// <summary>The same seen through <paramref name="view"/>: a renderer small on screen may draw less.</summary>
+    public virtual void CollectDrawItems(List<DrawItem> into, float time, in ViewScale view) => CollectDrawItems(into, time);
+
     /// <summary>All draw items of the visible renderers.</summary>
     public static List<DrawItem> CollectAll(float time)
     {

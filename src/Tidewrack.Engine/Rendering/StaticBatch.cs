@@ -27,10 +27,11 @@ public sealed class StaticBatch
     internal void Add(StaticMember member, List<int>? triangles) => parts.Add((member, triangles));
 
     /// <summary>The merged geometry at a level of detail, in chunks of at most 65,535 vertices; built anew on each
-    /// call. A mirrored member's closed shape has its winding turned back.</summary>
+    /// call. A mirrored member's closed shape has its winding turned back. Flat-shaded triangles (a model's facets,
+    /// a box's sides) come in flat chunks of their own, where they share their corners.</summary>
     public List<MeshChunk> Build(int level)
     {
-        var builder = new ChunkBuilder(MeshChunk.MaxVertices, Texture != null, true);
+        var builder = new ChunkBuilder(MeshChunk.MaxVertices, Texture != null, true, true);
         Fill(builder, new FlatQuadMerger(), level);
         return builder.Chunks;
     }
@@ -39,7 +40,7 @@ public sealed class StaticBatch
     /// building for the graphics card leaves no garbage.</summary>
     public void Build(int level, IChunkSink sink)
     {
-        SharedBuilder.Start(MeshChunk.MaxVertices, Texture != null, true, sink);
+        SharedBuilder.Start(MeshChunk.MaxVertices, Texture != null, true, sink, true);
         Fill(SharedBuilder, SharedFlat, level);
     }
 

@@ -88,6 +88,21 @@ public sealed class ModelTests : EngineTest
         AssertClosedAndOutward(model.Mesh, part);
     }
 
+    [Theory]
+    [InlineData("cylinder", 0.55f, 24, 12, 8)] // caps round a middle at full detail, then fans: 4 and 3 sides
+    [InlineData("cone", 0f, 12, 6, 4)]
+    public void AwayFromFullDetailFlatCapsAreFansFromOneCorner(string shape, float top, int full, int coarser, int coarsest)
+    {
+        var model = Model.Parse(Parts(FormattableString.Invariant(
+            $$"""{ "shape": "{{shape}}", "segments": 6, "top": {{top}}, "size": [1, 2, 1], "rough": 0.1, "vary": 0.2 }""")), shape)!;
+
+        Assert.Equal(new[] { full, coarser, coarsest }, Enumerable.Range(0, 3).Select(l => model.MeshAt(l).TriangleCount));
+        for (var level = 0; level < 3; level++)
+        {
+            AssertClosedAndOutward(model.MeshAt(level), $"{shape} at level {level}", flat: level < 2);
+        }
+    }
+
     [Fact]
     public void PartsArePlacedTurnedSizedAndColouredAndBonesKeepTheirOwnParts()
     {

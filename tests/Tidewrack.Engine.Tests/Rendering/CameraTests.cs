@@ -114,19 +114,36 @@ public sealed class CameraTests : EngineTest
     }
 
     [Theory]
-    [InlineData(0f, 0f, 10f, 0.5f, true)]
-    [InlineData(0f, 0f, -10f, 0.5f, false)] // behind
-    [InlineData(0f, 0f, -0.5f, 1f, true)] // behind, but reaching past the near plane
-    [InlineData(0f, 0f, 1200f, 5f, false)] // past the far plane
-    [InlineData(30f, 0f, 10f, 1f, false)] // far off to the right
-    [InlineData(30f, 0f, 10f, 25f, true)] // big enough to reach into view
-    [InlineData(0f, 9f, 10f, 1f, false)] // above the top edge
-    [InlineData(10.8f, 0f, 10f, 1f, true)] // overlapping the right edge of a 16:9 view (at x = 10.26)
-    public void SpheresOutsideTheViewAreNotSeen(float x, float y, float z, float radius, bool seen)
+    [InlineData(0f, 0f, 10f, 0.5f, true, true)]
+    [InlineData(0f, 0f, -10f, 0.5f, false, false)] // behind
+    [InlineData(0f, 0f, -0.5f, 1f, true, false)] // behind, but reaching past the near plane
+    [InlineData(0f, 0f, 1200f, 5f, false, false)] // past the far plane
+    [InlineData(0f, 0f, 998f, 5f, true, false)] // across the far plane
+    [InlineData(30f, 0f, 10f, 1f, false, false)] // far off to the right
+    [InlineData(30f, 0f, 10f, 25f, true, false)] // big enough to reach into view
+    [InlineData(0f, 9f, 10f, 1f, false, false)] // above the top edge
+    [InlineData(10.8f, 0f, 10f, 1f, true, false)] // overlapping the right edge of a 16:9 view (at x = 10.26)
+    [InlineData(9.5f, 0f, 10f, 0.5f, true, true)] // just inside it
+    [InlineData(9.8f, 0f, 10f, 0.5f, true, false)] // just touching it
+    public void SpheresOutsideTheViewAreNotSeenAndOnlyThoseWithinEveryEdgeAreSeenWhole(float x, float y, float z, float radius, bool seen, bool whole)
     {
         Screen.SetSize(1280, 720);
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero, fov: 60f);
 
         Assert.Equal(seen, cam.CanSee(new Vector3(x, y, z), radius));
+        Assert.Equal(whole, cam.SeesWhole(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void A_view_scale_gives_the_pixels_a_sphere_spans_at_its_nearest()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero, fov: 60f);
+        var view = ViewScale.Of(cam, 720);
+
+        Assert.Equal(623.5f, view.PixelsPerUnit, 1);
+        Assert.Equal(623.5f / 9f, view.PixelRadius(new Vector3(0, 0, 0), 1f), 2);
+        Assert.Equal(float.PositiveInfinity, view.PixelRadius(new Vector3(0, 0, -9.5f), 1f));
+        Assert.Equal(0, view.LevelFor(new Vector3(0, 0, -9.5f), 1f));
+        Assert.Equal(PrimitiveMeshes.Levels - 1, view.LevelFor(new Vector3(0, 0, 1000f), 1f));
     }
 }

@@ -144,7 +144,7 @@ public sealed class MeshTests : EngineTest
         public string Last = "";
 
         public void Take(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> colors,
-            ReadOnlySpan<ushort> indices)
+            ReadOnlySpan<ushort> indices, bool flat)
         {
             // Only the first call describes itself: a string here would be garbage of the test's own.
             if (Chunks++ == 0)

@@ -8,6 +8,9 @@ public sealed class RenderListTests : EngineTest
 {
     private static readonly Color Tint = new(0.2f, 0.4f, 0.6f);
 
+    // A merged box: its twelve triangles share its eight corners, and four more corners carry a face each.
+    private const int BoxVertices = 12;
+
     private RenderList List => RenderList.Of(Engine);
 
     private static MeshRenderer Make(string name, PrimitiveShape shape, Vector3 position, bool isStatic = true)
@@ -60,10 +63,10 @@ public sealed class RenderListTests : EngineTest
 
         var merged = Merged();
         Assert.Equal(new Renderer[] { ball }, List.Moving);
-        Assert.Equal(48, merged.Count);
+        Assert.Equal(2 * BoxVertices, merged.Count);
         Assert.All(merged, v => Assert.Equal(Tint, v.Color));
-        Assert.Equal(24, merged.Count(v => Vector3.Distance(v.Position, new Vector3(1, 0, 1)) < 0.9f));
-        Assert.Equal(24, merged.Count(v => Vector3.Distance(v.Position, new Vector3(201, 0, 201)) < 0.9f));
+        Assert.Equal(BoxVertices, merged.Count(v => Vector3.Distance(v.Position, new Vector3(1, 0, 1)) < 0.9f));
+        Assert.Equal(BoxVertices, merged.Count(v => Vector3.Distance(v.Position, new Vector3(201, 0, 201)) < 0.9f));
 
         // A group near the eye is drawn cell by cell: the box's cell holds it too.
         var group = GroupAround(new Vector3(1, 0, 1));
@@ -76,12 +79,12 @@ public sealed class RenderListTests : EngineTest
     {
         var box = Make("Box", PrimitiveShape.Box, new Vector3(1, 0, 1));
         Host.Step();
-        Assert.Equal(24, Merged().Count);
+        Assert.Equal(BoxVertices, Merged().Count);
 
         box.GameObject.SetActive(false);
         Assert.Empty(Merged());
         box.GameObject.SetActive(true);
-        Assert.Equal(24, Merged().Count);
+        Assert.Equal(BoxVertices, Merged().Count);
 
         GameObject.Destroy(box.GameObject);
         Host.Step();
@@ -116,7 +119,7 @@ public sealed class RenderListTests : EngineTest
 
         Assert.Empty(List.Moving);
         var merged = Merged();
-        Assert.Equal(24, merged.Count);
+        Assert.Equal(BoxVertices, merged.Count);
         Assert.All(merged, v => Assert.True(Vector3.Distance(v.Position, box.Transform.Position) < 0.9f, v.Position.ToString()));
     }
 
@@ -153,7 +156,7 @@ public sealed class RenderListTests : EngineTest
 
         box.Static = true;
         Host.Step();
-        Assert.Equal(24, Merged().Count);
+        Assert.Equal(BoxVertices, Merged().Count);
         Assert.Empty(List.Moving);
 
         box.Static = false;
@@ -174,7 +177,7 @@ public sealed class RenderListTests : EngineTest
         chest.Material.SetColor("_XRayColor", Tint);
         var (crate, region) = PlacedBox();
         Assert.Equal(new Renderer[] { chest }, List.Moving);
-        Assert.Equal(24, Merged().Count);
+        Assert.Equal(BoxVertices, Merged().Count);
 
         crate.Material.SetColor("_XRayColor", Color.White);
         for (var i = 0; i < 4; i++)

@@ -70,6 +70,52 @@ public sealed class RendererTests : EngineTest
         Assert.Single(items, item => item.Color == figure.HeadColor);
     }
 
+    [Theory]
+    [InlineData(5f, 0, true)] // some 137 pixels in radius
+    [InlineData(57f, 1, true)] // 10 pixels
+    [InlineData(188f, 2, true)] // 3 pixels
+    [InlineData(562f, 2, false)] // one pixel: too small to show a pose
+    public void A_figure_small_on_screen_is_drawn_coarser_and_at_the_last_at_rest_in_two_pieces(float distance, int level, bool posed)
+    {
+        var model = Tidewrack.Engine.Models.ModelLibrary.Get("figures/Zombie");
+        var figure = new GameObject("Zombie").AddComponent<FigureRenderer>();
+        figure.Model = model;
+        figure.Material.MainTexture = new Texture2D(2, 2);
+        var view = new ViewScale(new Vector3(0, 0.9f, -distance), 623.5f);
+        var items = new List<DrawItem>();
+        figure.CollectDrawItems(items, 0.3f, view);
+
+        if (posed)
+        {
+            var bones = new[] { "body", "head", "armL", "armR", "legL", "legR" };
+            Assert.Equal(bones.Select(b => model.Bone(b, level)), items.Select(i => i.Mesh));
+            Assert.Equal(bones.Select(b => b == "head" ? null : figure.Material.MainTexture), items.Select(i => i.Texture));
+            Assert.True(level == 0 || items.Sum(i => i.Mesh.TriangleCount) < model.Mesh.TriangleCount);
+        }
+        else
+        {
+            Assert.Equal(new[] { model.Without("head", level), model.Bone("head", level) }, items.Select(i => i.Mesh));
+            Assert.Equal(new[] { figure.Material.MainTexture, null }, items.Select(i => i.Texture));
+            Assert.Equal(items[0].World, items[1].World);
+            Assert.Equal(model.MeshAt(level).TriangleCount, items.Sum(i => i.Mesh.TriangleCount));
+
+            // Fallen, it lies as its body does.
+            figure.State = "dead";
+            items.Clear();
+            figure.CollectDrawItems(items, 0.3f, view);
+            Assert.True(RenderList.WorldBounds(items[0].Mesh, items[0].World).Max.Y < 1f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            items.Clear();
+            figure.CollectDrawItems(items, i * 0.1f, view);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>The lowest and highest points of a pose's parts, from the corners of their unit boxes.</summary>
     private static (float Low, float High) Extent(IEnumerable<(PrimitiveShape Shape, Matrix4x4 Local, bool IsHead)> parts)
     {

@@ -71,6 +71,63 @@ public sealed class StaticBatchTests : EngineTest
         Assert.All(closed.Build(2).SelectMany(c => c.Colors!), c => Assert.Equal(Color.Green, c));
     }
 
+    // A triangle's corners (place and texture coordinates) turned to start at the smallest place, so two triangles
+    // with the same corners in the same winding compare equal.
+    private static string Canonical(IReadOnlyList<(Vector3 P, Vector2 Uv)> t)
+    {
+        var keys = t.Select(c => FormattableString.Invariant($"{c.P.X:0.0000},{c.P.Y:0.0000},{c.P.Z:0.0000}/{c.Uv.X:0.00},{c.Uv.Y:0.00}")).ToArray();
+        var first = Array.IndexOf(keys, keys.Min(StringComparer.Ordinal));
+        return string.Join(" ", Enumerable.Range(0, 3).Select(k => keys[(first + k) % 3]));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Flat_faces_share_their_corners_and_each_triangle_carries_its_face_on_its_last_corner(bool textured)
+    {
+        var box = Static("Box", shape: PrimitiveShape.Box);
+        box.Transform.Position = new Vector3(3, 1, 3);
+        box.Transform.LocalScale = new Vector3(2, 1, 3);
+        box.Material.Color = Color.Red;
+        var ball = Static("Ball", shape: PrimitiveShape.Sphere);
+        ball.Transform.Position = new Vector3(6, 1, 3);
+        if (textured)
+        {
+            box.Material.MainTexture = ball.Material.MainTexture = new Texture2D(2, 2);
+        }
+
+        var chunks = Assert.Single(Batches()).Build(0);
+        var flat = Assert.Single(chunks, c => c.Flat);
+        var smooth = Assert.Single(chunks, c => !c.Flat);
+
+        // The ball is smooth and stays so (but for triangles whose corners agree anyway); the box's twelve
+        // triangles keep their corners and winding.
+        var sphere = PrimitiveMeshes.Get(PrimitiveShape.Sphere)!;
+        Assert.Equal(sphere.TriangleCount + 12, (smooth.Indices.Length + flat.Indices.Length) / 3);
+        Assert.All(smooth.Vertices, v => Assert.True(v.X > 5f, $"{v} of the box is smooth"));
+        var cube = PrimitiveMeshes.Get(PrimitiveShape.Box)!;
+        var world = box.Transform.LocalToWorldMatrix;
+        var expected = Enumerable.Range(0, 12).Select(t => Canonical(Enumerable.Range(0, 3)
+            .Select(k => cube.Triangles[t * 3 + k]).Select(i => (Vector3.Transform(cube.Vertices[i], world), textured ? cube.UV[i] : Vector2.Zero)).ToList()));
+        var boxTriangles = Enumerable.Range(0, flat.Indices.Length / 3).Where(t => flat.Vertices[flat.Indices[t * 3]].X < 5f).ToList();
+        var built = boxTriangles.Select(t => Canonical(Enumerable.Range(0, 3)
+            .Select(k => flat.Indices[t * 3 + k]).Select(i => (flat.Vertices[i], textured ? flat.UV![i] : Vector2.Zero)).ToList()));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), built.Order(StringComparer.Ordinal));
+
+        // Untextured, the eight corners are shared and four more carry a face; a texture keeps apart the corners
+        // whose coordinates differ.
+        var boxCorners = boxTriangles.SelectMany(t => new[] { flat.Indices[t * 3], flat.Indices[t * 3 + 1], flat.Indices[t * 3 + 2] }).Distinct().Count();
+        Assert.InRange(boxCorners, 12, textured ? 24 : 12);
+        foreach (var t in boxTriangles)
+        {
+            Vector3 a = flat.Vertices[flat.Indices[t * 3]], b = flat.Vertices[flat.Indices[t * 3 + 1]];
+            var last = flat.Indices[t * 3 + 2];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, flat.Vertices[last] - a));
+            Assert.True(Vector3.Distance(face, flat.Normals[last]) < 1e-4f, $"triangle {t}: {face} but {flat.Normals[last]}");
+            Assert.Equal(Color.Red, flat.Colors![last]);
+        }
+    }
+
     /// <summary>Cells of 2 × 2 units facing up, one colour per cell from <paramref name="colourOf"/>.</summary>
     private static Mesh Ground(int n, Func<int, int, Color> colourOf, Func<int, int, float>? heightOf = null)
     {
