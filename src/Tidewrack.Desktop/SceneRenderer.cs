@@ -278,8 +278,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var b = item.Mesh.Bounds;
         var m = item.World;
-        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        return (Vector3.Transform(b.Center, m), b.Extents.Length() * scale);
+        return (Vector3.Transform(b.Center, m), b.Extents.Length() * MathX.MaxScale(m));
     }
 
     // Particles are small unlit cubes that fade and shrink as they age.

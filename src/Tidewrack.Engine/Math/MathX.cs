@@ -15,6 +15,10 @@ public static class MathX
 
     public static float Clamp01(float v) => Clamp(v, 0f, 1f);
 
+    /// <summary>The largest scale a matrix gives along any of its three axes: a bounding sphere's radius grows by it.</summary>
+    public static float MaxScale(in Matrix4x4 m) =>
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;

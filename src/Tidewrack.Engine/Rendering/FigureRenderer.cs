@@ -47,8 +47,7 @@ public sealed class FigureRenderer : Renderer
         }
 
         var world = Transform.LocalToWorldMatrix;
-        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        var scale = MathX.MaxScale(world);
         var half = Height * 0.5f;
         var pixels = view.PixelRadius(Vector3.Transform(new Vector3(0f, half, 0f), world), half * scale);
         Collect(into, time, PrimitiveMeshes.LevelFor(pixels), pixels >= PoseShownFrom);

@@ -25,7 +25,7 @@ public class BIUIDrag : Component
     public string SoundEvent_pl_put_item = "";
     [NotCopied] public SoundInstance? SoundEventInstance_pl_put_item;
 
-    /// <summary>Stand-in picture until item icons exist, as on the cells.</summary>
+    /// <summary>The tile with its initial for an item without an icon, as on the cells.</summary>
     public Image? iconTileImage;
     public Text? iconInitialText;
 
